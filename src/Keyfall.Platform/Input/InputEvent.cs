@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Keyfall.Platform.Input;
+
+/// <summary>A raw event from the window or a script: a finger going down, moving or up, or a key going down or up.</summary>
+public readonly record struct InputEvent(InputEventKind kind, int fingerId, Vector2 position, Key key, char character)
+{
+    public static InputEvent TouchDown(int fingerId, Vector2 position) => new(InputEventKind.TouchDown, fingerId, position, Key.None, '\0');
+
+    public static InputEvent TouchMove(int fingerId, Vector2 position) => new(InputEventKind.TouchMove, fingerId, position, Key.None, '\0');
+
+    public static InputEvent TouchUp(int fingerId, Vector2 position) => new(InputEventKind.TouchUp, fingerId, position, Key.None, '\0');
+
+    public static InputEvent TouchCancel(int fingerId, Vector2 position) => new(InputEventKind.TouchCancel, fingerId, position, Key.None, '\0');
+
+    public static InputEvent KeyDown(Key key) => new(InputEventKind.KeyDown, 0, default, key, '\0');
+
+    public static InputEvent KeyUp(Key key) => new(InputEventKind.KeyUp, 0, default, key, '\0');
+
+    /// <summary>A typed character, for text input.</summary>
+    public static InputEvent Text(char character) => new(InputEventKind.Text, 0, default, Key.None, character);
+}
+
+public enum InputEventKind
+{
+    TouchDown,
+    TouchMove,
+    TouchUp,
+    TouchCancel,
+    KeyDown,
+    KeyUp,
+    Text,
+}

@@ -1,0 +1,12 @@
+namespace Keyfall.Platform.Rendering;
+
+/// <summary>An axis-aligned rectangle: x, y of its corner and its size.</summary>
+public readonly record struct RectF(float x, float y, float width, float height)
+{
+    public float xMax => x + width;
+    public float yMax => y + height;
+
+    public bool Contains(float px, float py) => px >= x && px <= x + width && py >= y && py <= y + height;
+
+    public bool Overlaps(RectF other) => x < other.xMax && other.x < xMax && y < other.yMax && other.y < yMax;
+}
