@@ -191,7 +191,13 @@ public sealed class AssetCatalogueTests : IDisposable
         Task<IReadOnlyList<Sprite>>? loading = null;
         host.Runtime.MainThread.Enqueue(() => loading = AssetCatalogue.LoadByLabelAsync("songImage"));
 
-        host.RunUntil(() => loading is { IsCompleted: true }, maxFrames: 600);
+        // Frames are paced (1 ms apart) as a real loop's would be, so the worker thread gets to list the folder.
+        host.RunUntil(() =>
+        {
+            if (loading is { IsCompleted: true }) return true;
+            Thread.Sleep(1);
+            return false;
+        }, maxFrames: 10_000);
 
         var sprites = await loading!;
         Assert.Equal(["1", "10", "2"], sprites.Select(sprite => sprite.name));
