@@ -1,0 +1,19 @@
+using BenchmarkDotNet.Running;
+using Keyfall.Benchmarks.Data;
+
+// One suite per first argument; further arguments go to BenchmarkDotNet (--filter, --job short, ...).
+var suite = args.Length > 0 ? args[0] : "";
+var rest = args.Length > 1 ? args[1..] : [];
+switch (suite)
+{
+    case "data":
+        BenchmarkRunner.Run([typeof(ListFileBenchmarks), typeof(CatalogueBenchmarks)], args: rest);
+        return 0;
+    case "data-mono":
+        return MonoComparison.Run(rounds: rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 30);
+    default:
+        Console.Error.WriteLine("usage: Keyfall.Benchmarks <suite> [options]");
+        Console.Error.WriteLine("  data        list-file read/write and catalogue parse+merge (BenchmarkDotNet)");
+        Console.Error.WriteLine("  data-mono   our list-file reader and writer against Mono's BinaryFormatter, as ratios [rounds]");
+        return 2;
+}
