@@ -22,7 +22,8 @@ public sealed class TestHttpServer : IAsyncDisposable
     {
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        accepting = Task.Run(AcceptAll);
+        // Started here, so the first accept is pending before any test can stop the server.
+        accepting = AcceptAll();
     }
 
     public int Port { get; }
@@ -42,11 +43,9 @@ public sealed class TestHttpServer : IAsyncDisposable
                 _ = Task.Run(() => Serve(client));
             }
         }
-        catch (OperationCanceledException)
+        catch (Exception ex) when (ex is OperationCanceledException or SocketException or ObjectDisposedException or InvalidOperationException)
         {
-        }
-        catch (SocketException)
-        {
+            // Stopped, possibly before the first accept began.
         }
     }
 
