@@ -1,4 +1,5 @@
 using Keyfall.Platform.Hosting;
+using Keyfall.Services;
 
 namespace Keyfall.Data;
 
@@ -56,7 +57,7 @@ public static partial class AppDataPresenter
         song.isFavorite = isFavorite;
         if (isFavorite)
         {
-            sendEvent?.Invoke("Add_Song_Favorite", "Song_Name", song.name);
+            FirebaseService.SendEvent("Add_Song_Favorite", "Song_Name", song.name);
         }
     }
 

@@ -49,9 +49,6 @@ public static partial class AppDataPresenter
     /// </summary>
     public static Action<int>? showAddedDiamond;
 
-    /// <summary>Sends an analytics event with one parameter (name, parameter, value); installed by the analytics service.</summary>
-    public static Action<string, string, string>? sendEvent;
-
     public static string noteThemeId
     {
         get => PlayerPrefs.GetString(Constant.PrefKey.NOTE_THEME_ID, DEFAULT_NOTE_THEME_ID);
@@ -129,10 +126,9 @@ public static partial class AppDataPresenter
         isFreeCoinAvailable = true;
         DEFAULT_NOTE_THEME_ID = "ShortNote-1";
         DEFAULT_BACKGROUND_THEME_ID = "BG-1";
-        noteTheme = new(noteThemeId);
-        backgroundTheme = new(backgroundThemeId);
+        noteTheme = new(PlayerPrefs.HasStore ? noteThemeId : DEFAULT_NOTE_THEME_ID);
+        backgroundTheme = new(PlayerPrefs.HasStore ? backgroundThemeId : DEFAULT_BACKGROUND_THEME_ID);
         showAddedDiamond = null;
-        sendEvent = null;
         songInfosVersion = 0;
         themeInfosVersion = 0;
         favoriteIdsVersion = 0;

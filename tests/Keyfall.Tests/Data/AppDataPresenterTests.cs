@@ -1,6 +1,7 @@
 using Constant;
 using Keyfall.Data;
 using Keyfall.Platform.Storage;
+using Keyfall.Tests.Services;
 using static Keyfall.Tests.Data.CatalogueTests;
 
 namespace Keyfall.Tests.Data;
@@ -124,9 +125,11 @@ public sealed class AppDataPresenterTests : IDisposable
     [Fact]
     public async Task Favourites_go_to_the_front_once_and_every_change_rewrites_the_file()
     {
+        using var services = new ServicesWorld();
+        services.StartServices();
+        PlayerPrefs.Use(store.Prefs);
         await StartWithCatalogue();
-        var events = new List<string>();
-        AppDataPresenter.sendEvent = (name, parameter, value) => events.Add($"{name} {parameter}={value}");
+        var before = services.Events().Count;
 
         AppDataPresenter.SetFavorite("v1", true);
         AppDataPresenter.SetFavorite("v3", true);
@@ -140,8 +143,7 @@ public sealed class AppDataPresenterTests : IDisposable
         Assert.Equal(["v1"], AppDataPresenter.favoriteIds);
         Assert.False(AppDataPresenter.songList["v3"].isFavorite);
         Assert.True(AppDataPresenter.songList["v1"].isFavorite);
-        Assert.Equal(3, events.Count);
-        Assert.All(events, e => Assert.Equal("Add_Song_Favorite Song_Name=Title", e));
+        Assert.Equal(Enumerable.Repeat(("Add_Song_Favorite", (string?)"Song_Name", (string?)"Title"), 3), services.Events().Skip(before));
     }
 
     [Fact]

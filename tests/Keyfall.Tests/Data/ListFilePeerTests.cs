@@ -51,6 +51,21 @@ public sealed class ListFilePeerTests(MonoPeer peer) : IClassFixture<MonoPeer>
     }
 
     [Theory]
+    [InlineData("song")]
+    [InlineData("theme")]
+    public void A_list_from_a_program_with_another_library_name_reads_too(string kind)
+    {
+        peer.SkipIfAbsent();
+        var path = Path.Combine(peer.Folder, Guid.NewGuid().ToString());
+        peer.Write(kind, path, 4, Lines(kind, ["a", "b"]), otherLibrary: true);
+        Assert.True(File.ReadAllBytes(path).AsSpan().IndexOf("OtherGame, Version="u8) >= 0, "the peer names its own library");
+
+        using var stream = File.OpenRead(path);
+
+        Assert.Equal(Lines(kind, ["a", "b"]), ReadOurs(kind, stream).Lines);
+    }
+
+    [Theory]
     [MemberData(nameof(KindsAndCases))]
     public void A_list_we_write_reads_in_Mono(string kind, string caseName)
     {

@@ -11,6 +11,7 @@ public sealed class MonoPeer : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("keyfall-peer-").FullName;
     private readonly string? program;
+    private readonly string? otherProgram;
 
     public MonoPeer()
     {
@@ -27,6 +28,13 @@ public sealed class MonoPeer : IDisposable
             throw new InvalidOperationException("mcs could not build the peer: " + text);
         }
         program = output;
+        // The same peer under another name: its classes then live in library "OtherGame".
+        otherProgram = Path.Combine(folder, "OtherGame.exe");
+        (code, text) = Run(mcs, folder, "-out:" + otherProgram, source);
+        if (code != 0)
+        {
+            throw new InvalidOperationException("mcs could not build the peer: " + text);
+        }
     }
 
     public string? SkipReason { get; }
@@ -36,18 +44,18 @@ public sealed class MonoPeer : IDisposable
     public void SkipIfAbsent() => Assert.SkipWhen(SkipReason is not null, SkipReason ?? "");
 
     /// <summary>Mono writes a list file: kind "song", "theme" or "fav"; lines of tab-separated fields.</summary>
-    public void Write(string kind, string path, int capacity, IEnumerable<string> lines)
+    public void Write(string kind, string path, int capacity, IEnumerable<string> lines, bool otherLibrary = false)
     {
         var input = Path.Combine(folder, Guid.NewGuid() + ".in");
         File.WriteAllText(input, string.Join('\n', lines), new UTF8Encoding(false));
-        Mono("write", kind, path, capacity.ToString(System.Globalization.CultureInfo.InvariantCulture), input);
+        Mono(otherLibrary ? otherProgram! : program!, "write", kind, path, capacity.ToString(System.Globalization.CultureInfo.InvariantCulture), input);
     }
 
     /// <summary>Mono reads a list file: its capacity, size and change counter, and one line per element.</summary>
     public (int Capacity, int Size, int Version, string[] Lines) Read(string kind, string path)
     {
         var output = Path.Combine(folder, Guid.NewGuid() + ".out");
-        Mono("read", kind, path, output);
+        Mono(program!, "read", kind, path, output);
         var lines = File.ReadAllText(output, Encoding.UTF8).Split('\n');
         var head = lines[0].Split(' ').Select(int.Parse).ToArray();
         return (head[0], head[1], head[2], lines[1..^1]);
@@ -64,9 +72,9 @@ public sealed class MonoPeer : IDisposable
         }
     }
 
-    private void Mono(params string[] args)
+    private void Mono(string exe, params string[] args)
     {
-        var (code, text) = Run("mono", folder, [program!, .. args]);
+        var (code, text) = Run("mono", folder, [exe, .. args]);
         if (code != 0)
         {
             throw new InvalidOperationException($"mono {string.Join(' ', args)} failed: {text}");

@@ -29,6 +29,8 @@ public sealed class StoreFixture : IDisposable
 
     public List<string> LogLines { get; } = [];
 
+    public IPreferenceStore Prefs => prefs;
+
     public string ResourcesFolder => System.IO.Path.Combine(folder, "Resources");
 
     public static string SongInfoFile => Constant.Path.SONG_INFO_FILE_PATH;
@@ -54,6 +56,7 @@ public sealed class StoreFixture : IDisposable
     public void Dispose()
     {
         Log.LineWritten -= Collect;
+        PlayerPrefs.Use(prefs);
         DeleteListFiles();
         AppDataPresenter.Reset();
         SharedDataRuntime.Reset();
