@@ -1,4 +1,5 @@
 using System.Globalization;
+using Keyfall.Platform.Storage;
 
 namespace Keyfall.Platform.Localization;
 
@@ -12,6 +13,9 @@ public sealed class LocalizationSettings
 {
     /// <summary>The locale whose table answers look-ups the selected locale's table has no entry for.</summary>
     public const string FallbackCode = "en";
+
+    /// <summary>The resource folder of the process's tables.</summary>
+    public const string ResourceFolder = "Localization";
 
     internal static readonly LocaleIdentifier FallbackIdentifier = new(FallbackCode);
 
@@ -34,7 +38,7 @@ public sealed class LocalizationSettings
 
     /// <summary>The process's package, over <c>Localization/</c> of the resource store unless <see cref="Use"/> replaced it.</summary>
     public static LocalizationSettings Instance
-        => instance ??= new LocalizationSettings(System.IO.Path.Combine(AppContext.BaseDirectory, "Assets", "Resources", "Localization"));
+        => instance ??= new LocalizationSettings(ResourceStore.Resolve(ResourceFolder));
 
     /// <summary>Makes <paramref name="settings"/> the process's package.</summary>
     public static void Use(LocalizationSettings settings) => instance = settings;
