@@ -141,7 +141,12 @@ public sealed class DownloadManagerTests : IDisposable
     {
         Assert.Same(manager, DownloadManager.INSTANCE);
         var download = Download(server.Serve("/slow", Reply.Ok([]) with { Stall = true }), Path.Combine(folder, "7.mp3"));
-        host.Step(3);
+        for (var i = 0; i < 2000 && server.RequestsReceived == 0; i++)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(1, server.RequestsReceived);
 
         Component.Destroy(manager.gameObject);
         host.Step();

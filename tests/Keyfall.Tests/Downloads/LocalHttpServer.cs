@@ -24,6 +24,7 @@ internal sealed class LocalHttpServer : IDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly Task accepting;
     private int clientsGaveUp;
+    private int requestsReceived;
 
     public LocalHttpServer()
     {
@@ -35,6 +36,9 @@ internal sealed class LocalHttpServer : IDisposable
 
     /// <summary>Clients that closed their connection while the server was stalling them.</summary>
     public int ClientsGaveUp => Volatile.Read(ref clientsGaveUp);
+
+    /// <summary>Requests read in full so far.</summary>
+    public int RequestsReceived => Volatile.Read(ref requestsReceived);
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
@@ -82,6 +86,7 @@ internal sealed class LocalHttpServer : IDisposable
         {
             var stream = client.GetStream();
             var path = await ReadRequestPath(stream);
+            Interlocked.Increment(ref requestsReceived);
             if (!replies.TryGetValue(path, out var reply)) reply = new Reply(404, "not here"u8.ToArray());
             if (reply.Stall)
             {
