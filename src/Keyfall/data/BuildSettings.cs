@@ -115,6 +115,11 @@ public sealed class HouseAdSettings
     /// <summary>Seconds a rewarded ad must run before it pays.</summary>
     public double rewardedCountdownSeconds { get; set; } = 5;
 
+    /// <summary>True makes every show fail to display with <see cref="displayFailureCode"/>.</summary>
+    public bool displayFails { get; set; }
+
+    public int displayFailureCode { get; set; } = 1;
+
     /// <summary>True when the consent form must be shown on a device that has not answered it.</summary>
     public bool consentRequired { get; set; } = true;
 }
