@@ -10,9 +10,9 @@ namespace Keyfall.Data;
 public static partial class AppDataPresenter
 {
     // The lists' change counters, carried from the file read at start-up and written back with each list.
-    private static int songInfosVersion;
-    private static int themeInfosVersion;
-    private static int favoriteIdsVersion;
+    internal static int songInfosVersion;
+    internal static int themeInfosVersion;
+    internal static int favoriteIdsVersion;
 
     internal static void LoadLocalData()
     {
