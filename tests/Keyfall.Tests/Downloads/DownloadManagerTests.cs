@@ -16,6 +16,7 @@ public sealed class DownloadManagerTests : IDisposable
     private readonly LocalHttpServer server = new();
     private readonly HeadlessHost host = new();
     private readonly DownloadManager manager;
+    private readonly LocalizationSettings previousPackage = LocalizationSettings.Instance;
 
     private readonly List<float> progress = new();
     private readonly List<string> errors = new();
@@ -35,6 +36,7 @@ public sealed class DownloadManagerTests : IDisposable
     {
         server.Dispose();
         L10n.Reset();
+        LocalizationSettings.Use(previousPackage);
         Directory.Delete(folder, recursive: true);
     }
 

@@ -14,6 +14,7 @@ public sealed partial class LocalizationTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("keyfall-l10n-").FullName;
     private readonly RecordingPreferenceStore prefs = new();
     private readonly IPreferenceStore? previousPrefs;
+    private readonly LocalizationSettings previousPackage = LocalizationSettings.Instance;
 
     public LocalizationTests()
     {
@@ -27,6 +28,7 @@ public sealed partial class LocalizationTests : IDisposable
     public void Dispose()
     {
         L10n.Reset();
+        LocalizationSettings.Use(previousPackage);
         PlayerPrefs.Use(previousPrefs);
         Directory.Delete(folder, recursive: true);
     }
