@@ -45,6 +45,7 @@ public sealed class LocalizationSettings
 
     internal static void Reset() => instance = null;
 
+    /// <summary>The folder the table files are read from.</summary>
     public string Folder { get; }
 
     /// <summary>Reads the tables on a worker thread; completes when look-ups and locales are ready.</summary>
