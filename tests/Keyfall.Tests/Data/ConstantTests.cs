@@ -1,9 +1,8 @@
 using Keyfall.Data;
-using Keyfall.Tests.Services;
 
 namespace Keyfall.Tests.Data;
 
-[Collection(ServicesCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ConstantTests
 {
     [Fact]

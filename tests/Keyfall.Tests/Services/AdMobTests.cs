@@ -4,7 +4,7 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Services;
 
-[Collection(ServicesCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public sealed class AdMobTests : IDisposable
 {
     private readonly ServicesWorld world;

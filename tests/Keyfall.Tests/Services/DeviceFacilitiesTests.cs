@@ -5,7 +5,7 @@ using Application = Keyfall.Services.Application;
 
 namespace Keyfall.Tests.Services;
 
-[Collection(ServicesCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public sealed class DeviceFacilitiesTests : IDisposable
 {
     private readonly ServicesWorld world = new();

@@ -5,7 +5,7 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Services;
 
-[Collection(ServicesCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public sealed class FirebaseServiceTests
 {
     private static readonly (string key, int value)[] DefaultCache =

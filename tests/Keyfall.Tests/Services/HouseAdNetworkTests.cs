@@ -7,7 +7,7 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Services;
 
-[Collection(ServicesCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public sealed class HouseAdNetworkTests : IDisposable
 {
     // Canvas points are y-down; touches are y-up screen points.
