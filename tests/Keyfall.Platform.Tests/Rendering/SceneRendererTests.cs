@@ -87,6 +87,15 @@ public class SceneRendererTests
         Assert.Equal(new Bounds(new Vector2(10, 20), new Vector2(50, 100)), tile.bounds);
     }
 
+    /// <summary>Counts up a label every frame, as a running score does.</summary>
+    private sealed class Score : Component
+    {
+        public Text label = null!;
+        private long value;
+
+        protected internal override void Update() => label.SetNumber(value += 7);
+    }
+
     /// <summary>Drawing a running board and its labels allocates nothing per frame once the lists have grown.</summary>
     [Fact]
     public void A_frame_of_64_sprites_12_labels_and_a_particle_effect_allocates_nothing()
@@ -117,6 +126,7 @@ public class SceneRendererTests
             back.type = ImageType.Filled;
             back.fillAmount = 0.5f;
         }
+        canvas.gameObject.AddComponent(new Score { label = canvas.gameObject.Children[0].GetComponent<Text>()! });
         var sparks = new GameObject("sparks").AddComponent<ParticleSystem>();
         sparks.maxParticles = 50;
         sparks.rateOverTime = 200;

@@ -39,6 +39,25 @@ public class TextTests
         Assert.Equal("1235", graphics.Of("text").Last().text);
     }
 
+    [Fact]
+    public void A_number_shows_its_digits_and_an_equal_number_lays_out_nothing()
+    {
+        var (ui, label, graphics) = Label(1080, 200);
+        label.SetNumber(-1205);
+        ui.host.Step();
+        var measured = graphics.measures;
+
+        label.SetNumber(-1205);
+        label.text = "-1205";
+        ui.host.Step();
+        var afterEqual = graphics.measures;
+        label.SetNumber(40);
+
+        Assert.Equal(measured, afterEqual);
+        Assert.Equal("-1205", graphics.Of("text").Last().text);
+        Assert.Equal("40", label.text);
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
     [InlineData(TextAnchor.MiddleCenter, 390f, 50f)]
