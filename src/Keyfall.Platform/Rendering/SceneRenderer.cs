@@ -18,7 +18,12 @@ public sealed class SceneRenderer : IFrameSystem
     private readonly GameRuntime runtime;
     private readonly List<IWorldDrawable> world = new(256);
     private readonly UIWalker walker = new();
-    private readonly WorldOrder order = new();
+    // A cached comparison: sorting through an IComparer would allocate a delegate on every frame.
+    private static readonly Comparison<IWorldDrawable> ByOrder = static (a, b) =>
+    {
+        var bySorting = a.sortingOrder.CompareTo(b.sortingOrder);
+        return bySorting != 0 ? bySorting : a.creationOrder.CompareTo(b.creationOrder);
+    };
 
     private SceneRenderer(GameRuntime runtime) => this.runtime = runtime;
 
@@ -60,7 +65,7 @@ public sealed class SceneRenderer : IFrameSystem
         var scenes = runtime.Scenes;
         Collect(scenes.activeScene.RootObjects);
         Collect(scenes.survivors.RootObjects);
-        world.Sort(order);
+        world.Sort(ByOrder);
         for (var i = 0; i < world.Count; i++)
         {
             try
@@ -126,13 +131,4 @@ public sealed class SceneRenderer : IFrameSystem
 
     /// <summary>A screen rectangle (origin bottom-left, y up) in the back-end's canvas points (origin top-left, y down).</summary>
     private static RectF ToCanvas(RectF r) => new(r.x, Canvas.ReferenceHeight - r.yMax, r.width, r.height);
-
-    private sealed class WorldOrder : IComparer<IWorldDrawable>
-    {
-        public int Compare(IWorldDrawable? a, IWorldDrawable? b)
-        {
-            var bySorting = a!.sortingOrder.CompareTo(b!.sortingOrder);
-            return bySorting != 0 ? bySorting : a.creationOrder.CompareTo(b.creationOrder);
-        }
-    }
 }

@@ -57,11 +57,11 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             if (MathF.Abs(v.X) < StopSpeed) v.X = 0f;
             if (MathF.Abs(v.Y) < StopSpeed) v.Y = 0f;
             var wanted = offset + (velocity * dt);
-            contentOffset = wanted;
-            var reached = contentOffset;
+            var range = scrollableSize;
             // A glide that hits an end stops on that axis.
-            if (reached.X != wanted.X) v.X = 0f;
-            if (reached.Y != wanted.Y) v.Y = 0f;
+            if (wanted.X <= 0f || wanted.X >= range.X) v.X = 0f;
+            if (wanted.Y <= 0f || wanted.Y >= range.Y) v.Y = 0f;
+            contentOffset = wanted;
             velocity = v;
         }
         else if (!inertia) velocity = Vector2.Zero;

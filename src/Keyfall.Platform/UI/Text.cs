@@ -34,7 +34,11 @@ public enum HorizontalWrapMode
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string content = string.Empty;
+    // The shown characters: a string, or digits written by SetNumber (turned into a string only when read).
+    private string? content = string.Empty;
+    private readonly char[] digits = new char[20];
+    private int digitCount;
+    private long number;
     private float size = 40f;
     private FontFace face = FontFace.Regular;
     private HorizontalWrapMode wrap = HorizontalWrapMode.Overflow;
@@ -49,15 +53,35 @@ public sealed class Text : Graphic
 
     public string text
     {
-        get => content;
+        get => content ??= new string(digits, 0, digitCount);
         set
         {
             value ??= string.Empty;
-            if (string.Equals(content, value, StringComparison.Ordinal)) return;
+            if (Chars.SequenceEqual(value)) return;
             content = value;
             dirty = true;
         }
     }
+
+    /// <summary>Shows a whole number in decimal without building a string, so a score can change every frame for free.</summary>
+    public void SetNumber(long value)
+    {
+        if (content == null && number == value) return;
+        Span<char> formatted = stackalloc char[20];
+        value.TryFormat(formatted, out var written, default, System.Globalization.CultureInfo.InvariantCulture);
+        if (Chars.SequenceEqual(formatted[..written]))
+        {
+            number = value;
+            return;
+        }
+        formatted[..written].CopyTo(digits);
+        digitCount = written;
+        number = value;
+        content = null;
+        dirty = true;
+    }
+
+    private ReadOnlySpan<char> Chars => content != null ? content.AsSpan() : digits.AsSpan(0, digitCount);
 
     /// <summary>Font size in canvas points.</summary>
     public float fontSize
@@ -132,7 +156,7 @@ public sealed class Text : Graphic
     protected internal override void Draw(IGraphics graphics, RectF rect, float alpha)
     {
         var tint = Tint(alpha);
-        if (tint.a <= 0f || content.Length == 0) return;
+        if (tint.a <= 0f || Chars.Length == 0) return;
         EnsureLayout(graphics, rect.width);
         var lineHeight = LineHeight;
         var total = lineCount * lineHeight;
@@ -153,7 +177,7 @@ public sealed class Text : Graphic
                 1 => rect.x + ((rect.width - line.width) * 0.5f),
                 _ => rect.xMax - line.width,
             };
-            graphics.DrawText(face, content.AsSpan(line.start, line.length), new Vector2(x, top + (i * lineHeight)), size, tint);
+            graphics.DrawText(face, Chars.Slice(line.start, line.length), new Vector2(x, top + (i * lineHeight)), size, tint);
         }
     }
 
@@ -165,9 +189,10 @@ public sealed class Text : Graphic
         lineCount = 0;
         widest = 0f;
         var start = 0;
-        for (var i = 0; i <= content.Length; i++)
+        var chars = Chars;
+        for (var i = 0; i <= chars.Length; i++)
         {
-            if (i < content.Length && content[i] != '\n') continue;
+            if (i < chars.Length && chars[i] != '\n') continue;
             if (wrap == HorizontalWrapMode.Wrap) WrapParagraph(graphics, start, i - start, width);
             else AddLine(start, i - start, Measure(graphics, start, i - start));
             start = i + 1;
@@ -194,21 +219,22 @@ public sealed class Text : Graphic
             AddLine(lineStart, lineEnd - lineStart, fitted);
             if (lineEnd >= end) return;
             lineStart = lineEnd + 1;
-            while (lineStart < end && content[lineStart] == ' ') lineStart++;
+            while (lineStart < end && Chars[lineStart] == ' ') lineStart++;
             if (lineStart >= end) return;
         }
     }
 
     private int NextWordEnd(int from, int end)
     {
+        var chars = Chars;
         var i = from;
-        while (i < end && content[i] == ' ') i++;
-        while (i < end && content[i] != ' ') i++;
+        while (i < end && chars[i] == ' ') i++;
+        while (i < end && chars[i] != ' ') i++;
         return i;
     }
 
     private float Measure(IGraphics graphics, int start, int length)
-        => length == 0 ? 0f : graphics.MeasureText(face, content.AsSpan(start, length), size).X;
+        => length == 0 ? 0f : graphics.MeasureText(face, Chars.Slice(start, length), size).X;
 
     private void AddLine(int start, int length, float width)
     {

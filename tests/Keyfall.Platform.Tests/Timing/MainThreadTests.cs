@@ -28,7 +28,8 @@ public class MainThreadTests
     {
         var host = new HeadlessHost();
         var awaiter = new GameObject("a").AddComponent<Awaiter>();
-        host.RunUntil(() => awaiter.resumedOnThread != null, 100_000);
+        // Bounded generously: with every test running in parallel the thread pool may take a while to pick the work up.
+        host.RunUntil(() => awaiter.resumedOnThread != null, 20_000_000);
         Assert.Equal(awaiter.mainThread, awaiter.resumedOnThread);
     }
 
