@@ -55,11 +55,13 @@ internal static class ScoreParser
                 }
                 else if (line.StartsWith("m:", StringComparison.Ordinal))
                 {
-                    ParseMelody(Require(current), line[2..], score.transpose);
+                    foreach (var bar in Bars(line[2..]))
+                        CheckBar(score, Require(current), "melody", bar, () => ParseMelody(current!, bar, score.transpose), s => s.melodyBeats);
                 }
                 else if (line.StartsWith("c:", StringComparison.Ordinal))
                 {
-                    ParseChords(Require(current), line[2..]);
+                    foreach (var bar in Bars(line[2..]))
+                        CheckBar(score, Require(current), "chords", bar, () => ParseChords(current!, bar), s => s.chordBeats);
                 }
                 else
                 {
@@ -118,7 +120,7 @@ internal static class ScoreParser
     {
         foreach (var token in Tokens(text))
         {
-            var (pitch, lengthText) = token[0] == 'r' ? (-1, token[1..]) : ReadPitch(token);
+            var (pitch, lengthText) = token[0] == 'r' ? (-1, RestLength(token)) : ReadPitch(token);
             var length = ReadLength(lengthText, token);
             if (pitch >= 0) section.melody.Add(new ScoreNote(pitch + transpose, section.melodyBeats, length));
             section.melodyBeats += length;
@@ -146,6 +148,21 @@ internal static class ScoreParser
             section.chords.Add(new ScoreChord((root + 12) % 12, intervals, section.chordBeats, length));
             section.chordBeats += length;
         }
+    }
+
+    // A rest may carry an octave digit like a note (r4q), which means nothing.
+    private static string RestLength(string token) => token.Length > 1 && char.IsDigit(token[1]) ? token[2..] : token[1..];
+
+    private static string[] Bars(string text) => text.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    /// <summary>Every bar must fill the meter, so a slip in one bar is named where it is.</summary>
+    private static void CheckBar(Score score, Section section, string what, string bar, Action parse, Func<Section, double> beats)
+    {
+        var before = beats(section);
+        parse();
+        var length = beats(section) - before;
+        if (Math.Abs(length - score.beatsPerBar) > 1e-6)
+            throw new FormatException($"[{section.name}] {what} bar '{bar}' lasts {length} beats, not {score.beatsPerBar}");
     }
 
     private static IEnumerable<string> Tokens(string text)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Keyfall.Tools;
 
 namespace Keyfall.Tools.Content;
 
@@ -28,6 +27,7 @@ internal sealed class SongBuilder(string repositoryRoot, TextWriter output)
         {
             Directory.Delete(temp, recursive: true);
         }
+        Directory.CreateDirectory(Path.Combine(Resources, "Data"));
         File.WriteAllText(Path.Combine(Resources, "Data", "SongData.csv"), SongTable(scores));
         output.WriteLine($"songs: {scores.Count} ({scores.Count(s => s.shipped)} shipped)");
     }

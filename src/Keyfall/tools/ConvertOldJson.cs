@@ -24,6 +24,8 @@ public class ConvertOldJson
         }
     }
 
+    // The chart layouts name their entry record in lower case; tools and charts written by earlier tools know it so.
+#pragma warning disable CS8981
     public sealed class note
     {
         public float timeMs;
@@ -31,6 +33,7 @@ public class ConvertOldJson
 
         public note1 ToNote1() => new() { t = ChartJson.Round(timeMs), d = ChartJson.Round(durationMs) };
     }
+#pragma warning restore CS8981
 
     public sealed class Songdata1
     {

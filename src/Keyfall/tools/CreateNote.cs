@@ -29,11 +29,14 @@ public sealed class CreateNote
         public note[] notes = [];
     }
 
+    // The chart layouts name their entry record in lower case; tools and charts written by earlier tools know it so.
+#pragma warning disable CS8981
     public sealed class note
     {
         public int t;
         public int d;
     }
+#pragma warning restore CS8981
 
     public void CreateFiles()
     {

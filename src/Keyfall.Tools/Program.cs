@@ -1,0 +1,7 @@
+using System.CommandLine;
+using Keyfall.Tools.Commands;
+
+var root = new RootCommand("Keyfall developer tools");
+root.Subcommands.Add(ChartCommands.Create());
+root.Subcommands.Add(ContentCommands.Create());
+return root.Parse(args).Invoke();
