@@ -19,6 +19,7 @@ internal static class ContentCommands
                 ExternalTools.RequireAll();
                 new SongBuilder(repository, Console.Out).Build();
                 new SoundEffects(repository, Console.Out).Build();
+                new ArtBuilder(repository, Console.Out).Build();
                 return 0;
             }
             catch (Exception ex) when (ex is InvalidOperationException or FormatException or IOException)
