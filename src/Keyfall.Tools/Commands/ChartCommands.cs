@@ -18,6 +18,7 @@ internal static class ChartCommands
             (names, work) => new AddTimeToJson { names = names, workFolder = work }.AddTimeToJsonFiles()));
         chart.Subcommands.Add(Operation("detect-old", "List shipped charts that start before 2000 ms (OutPut/)",
             (names, work) => new AddTimeToJson { names = names, workFolder = work }.DetectOldSongsType()));
+        chart.Subcommands.Add(ChartCheckCommand.Create());
         return chart;
     }
 
