@@ -30,41 +30,41 @@ internal static class Arranger
     private static void Accompany(MidiWriter.Track track, ScoreChord chord, string style, int beatsPerBar)
     {
         // Chord tones around middle C, below the melody.
-        var tones = chord.intervals.Select(i => 48 + ((chord.root + i) % 12) + (chord.root + i >= 12 ? 0 : 0)).Select(p => p < 50 ? p + 12 : p).Order().ToArray();
+        var tones = chord.intervals.Select(i => 48 + ((chord.root + i) % 12)).Select(p => p < 50 ? p + 12 : p).Order().ToArray();
         switch (style)
         {
             case "arpeggio":
-            {
-                var step = 0.5;
-                var k = 0;
-                for (var b = 0.0; b < chord.lengthBeats - 1e-9; b += step, k++)
-                    track.Add(chord.startBeat + b, step, tones[k % tones.Length], 62);
-                break;
-            }
-            case "waltz":
-            {
-                for (var b = 0.0; b < chord.lengthBeats - 1e-9; b += 1)
                 {
-                    var first = ((chord.startBeat + b) % beatsPerBar) < 1e-6;
-                    if (first) continue; // the bass takes the downbeat
-                    foreach (var p in tones) track.Add(chord.startBeat + b, 0.8, p, 55);
+                    var step = 0.5;
+                    var k = 0;
+                    for (var b = 0.0; b < chord.lengthBeats - 1e-9; b += step, k++)
+                        track.Add(chord.startBeat + b, step, tones[k % tones.Length], 62);
+                    break;
                 }
-                break;
-            }
+            case "waltz":
+                {
+                    for (var b = 0.0; b < chord.lengthBeats - 1e-9; b += 1)
+                    {
+                        var first = ((chord.startBeat + b) % beatsPerBar) < 1e-6;
+                        if (first) continue; // the bass takes the downbeat
+                        foreach (var p in tones) track.Add(chord.startBeat + b, 0.8, p, 55);
+                    }
+                    break;
+                }
             case "alberti":
-            {
-                int[] order = [0, 2, 1, 2];
-                var k = 0;
-                for (var b = 0.0; b < chord.lengthBeats - 1e-9; b += 0.5, k++)
-                    track.Add(chord.startBeat + b, 0.5, tones[Math.Min(order[k % 4], tones.Length - 1)], 58);
-                break;
-            }
+                {
+                    int[] order = [0, 2, 1, 2];
+                    var k = 0;
+                    for (var b = 0.0; b < chord.lengthBeats - 1e-9; b += 0.5, k++)
+                        track.Add(chord.startBeat + b, 0.5, tones[Math.Min(order[k % 4], tones.Length - 1)], 58);
+                    break;
+                }
             case "pulse":
-            {
-                for (var b = 0.0; b < chord.lengthBeats - 1e-9; b += 1)
-                    foreach (var p in tones) track.Add(chord.startBeat + b, 0.7, p, 52);
-                break;
-            }
+                {
+                    for (var b = 0.0; b < chord.lengthBeats - 1e-9; b += 1)
+                        foreach (var p in tones) track.Add(chord.startBeat + b, 0.7, p, 52);
+                    break;
+                }
             default:
                 foreach (var p in tones) track.Add(chord.startBeat, chord.lengthBeats * 0.95, p, 50);
                 break;

@@ -18,7 +18,13 @@ internal static class ScoreParser
 {
     private static readonly Dictionary<char, int> PitchClass = new()
     {
-        ['C'] = 0, ['D'] = 2, ['E'] = 4, ['F'] = 5, ['G'] = 7, ['A'] = 9, ['B'] = 11,
+        ['C'] = 0,
+        ['D'] = 2,
+        ['E'] = 4,
+        ['F'] = 5,
+        ['G'] = 7,
+        ['A'] = 9,
+        ['B'] = 11,
     };
 
     private static readonly Dictionary<string, int[]> Qualities = new(StringComparer.Ordinal)
