@@ -5,7 +5,7 @@ using Keyfall.Data;
 using Keyfall.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Keyfall.Tools;
+namespace Keyfall.Tools.Commands;
 
 /// <summary>
 /// <c>save show</c> prints a player's saved data as one JSON object: every preference the game wrote

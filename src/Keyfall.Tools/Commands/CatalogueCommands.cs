@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.Text.Json;
 using Keyfall.Data;
 
-namespace Keyfall.Tools;
+namespace Keyfall.Tools.Commands;
 
 /// <summary>
 /// <c>catalogue check PATH.csv</c> parses a song or theme table, told apart by its header, and prints

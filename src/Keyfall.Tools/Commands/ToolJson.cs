@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Keyfall.Tools;
+namespace Keyfall.Tools.Commands;
 
 internal static class ToolJson
 {
