@@ -29,7 +29,12 @@ public class MainThreadTests
         var host = new HeadlessHost();
         var awaiter = new GameObject("a").AddComponent<Awaiter>();
         // Bounded generously: with every test running in parallel the thread pool may take a while to pick the work up.
-        host.RunUntil(() => awaiter.resumedOnThread != null, 20_000_000);
+        // The worker needs real time to run; give it a millisecond between frames, bounded in frames.
+        for (var frame = 0; frame < 5000 && awaiter.resumedOnThread == null; frame++)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
         Assert.Equal(awaiter.mainThread, awaiter.resumedOnThread);
     }
 
