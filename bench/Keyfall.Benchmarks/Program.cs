@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Keyfall.Benchmarks.Data;
+using Keyfall.Benchmarks.Platform;
 
 // One suite per first argument; further arguments go to BenchmarkDotNet (--filter, --job short, ...).
 var suite = args.Length > 0 ? args[0] : "";
@@ -11,8 +12,11 @@ switch (suite)
         return 0;
     case "data-mono":
         return MonoComparison.Run(rounds: rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 30);
+    case "platform-frame":
+        return PlatformFrameBenchmark.Run();
     default:
         Console.Error.WriteLine("usage: Keyfall.Benchmarks <suite> [options]");
+        Console.Error.WriteLine("  platform-frame  64 sprites, 12 labels, 8 tweens, 4 timed sequences headless: bytes allocated per frame");
         Console.Error.WriteLine("  data        list-file read/write and catalogue parse+merge (BenchmarkDotNet)");
         Console.Error.WriteLine("  data-mono   our list-file reader and writer against Mono's BinaryFormatter, as ratios [rounds]");
         return 2;
