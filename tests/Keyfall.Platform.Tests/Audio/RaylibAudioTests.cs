@@ -63,29 +63,29 @@ public sealed class RaylibAudioTests(AudioDevice device)
 {
     private const int SongSeconds = 6;
 
-    private static string MakeSong(AudioDevice device)
+    private static async Task<string> MakeSong(AudioDevice device)
     {
         var mp3 = device.Folder.Asset("song.mp3");
         if (File.Exists(mp3)) return "song.mp3";
         var wav = device.Folder.Asset("song-source.wav");
         Sounds.WriteWav(wav, 44100 * SongSeconds);
-        Sounds.EncodeMp3(wav, mp3);
+        await Sounds.EncodeMp3(wav, mp3);
         return "song.mp3";
     }
 
     /// <summary>Feeds the streams for a while of wall time, as frames would.</summary>
-    private static void Run(IAudioBackend audio, double milliseconds)
+    private static async Task Run(IAudioBackend audio, double milliseconds)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalMilliseconds < milliseconds)
         {
             audio.Update();
-            Thread.Sleep(5);
+            await Task.Delay(4);
         }
     }
 
     /// <summary>The device mixes its first block up to two seconds after it opened: wait until a track moves.</summary>
-    private static void WaitUntilMoving(IAudioBackend audio, int id)
+    private static async Task WaitUntilMoving(IAudioBackend audio, int id)
     {
         var start = audio.GetPositionMs(id);
         var clock = Stopwatch.StartNew();
@@ -93,15 +93,15 @@ public sealed class RaylibAudioTests(AudioDevice device)
         {
             if (clock.Elapsed.TotalSeconds > 5) Assert.Fail("the audio device never mixed the track");
             audio.Update();
-            Thread.Sleep(2);
+            await Task.Delay(1);
         }
     }
 
     [Fact]
-    public void A_track_loads_at_0_with_its_duration_and_plays_in_real_time()
+    public async Task A_track_loads_at_0_with_its_duration_and_plays_in_real_time()
     {
         var audio = device.Require();
-        var id = audio.Load(MakeSong(device), AudioLocation.Assets);
+        var id = audio.Load(await MakeSong(device), AudioLocation.Assets);
         try
         {
             Assert.Equal(SongSeconds * 1000.0, audio.GetDurationMs(id), 1);
@@ -109,10 +109,10 @@ public sealed class RaylibAudioTests(AudioDevice device)
             Assert.False(audio.IsPlaying(id));
 
             audio.Play(id);
-            WaitUntilMoving(audio, id);
+            await WaitUntilMoving(audio, id);
             var from = audio.GetPositionMs(id);
             var wall = Stopwatch.StartNew();
-            Run(audio, 500);
+            await Run(audio, 500);
             var advanced = audio.GetPositionMs(id) - from;
             Assert.InRange(advanced - wall.Elapsed.TotalMilliseconds, -25, 25);
             Assert.StartsWith("open", audio.DeviceState);
@@ -127,28 +127,28 @@ public sealed class RaylibAudioTests(AudioDevice device)
     [InlineData(3000, 1.0f)]
     [InlineData(0, 1.0f)]
     [InlineData(1500, 1.3f)]
-    public void A_seek_while_playing_lands_on_its_target_and_goes_on_from_there(double target, float rate)
+    public async Task A_seek_while_playing_lands_on_its_target_and_goes_on_from_there(double target, float rate)
     {
         var audio = device.Require();
-        var id = audio.Load(MakeSong(device), AudioLocation.Assets);
+        var id = audio.Load(await MakeSong(device), AudioLocation.Assets);
         try
         {
             audio.Play(id, rate);
-            WaitUntilMoving(audio, id);
-            Run(audio, 300);
+            await WaitUntilMoving(audio, id);
+            await Run(audio, 300);
 
             audio.Seek(id, target);
             Assert.Equal(target, audio.GetPositionMs(id), 1);
             // Right after a seek raylib used to read old buffers (the track's end after a seek to 0).
             for (var i = 0; i < 5; i++)
             {
-                Run(audio, 16);
+                await Run(audio, 16);
                 Assert.InRange(audio.GetPositionMs(id), target - 1, target + 200);
             }
-            WaitUntilMoving(audio, id);
+            await WaitUntilMoving(audio, id);
             var from = audio.GetPositionMs(id);
             var wall = Stopwatch.StartNew();
-            Run(audio, 400);
+            await Run(audio, 400);
             Assert.InRange(audio.GetPositionMs(id) - from - wall.Elapsed.TotalMilliseconds * rate, -30, 30);
             Assert.True(audio.IsPlaying(id));
         }
@@ -159,26 +159,26 @@ public sealed class RaylibAudioTests(AudioDevice device)
     }
 
     [Fact]
-    public void Pause_freezes_and_a_seek_while_paused_waits_for_the_next_play()
+    public async Task Pause_freezes_and_a_seek_while_paused_waits_for_the_next_play()
     {
         var audio = device.Require();
-        var id = audio.Load(MakeSong(device), AudioLocation.Assets);
+        var id = audio.Load(await MakeSong(device), AudioLocation.Assets);
         try
         {
             audio.Play(id);
-            WaitUntilMoving(audio, id);
+            await WaitUntilMoving(audio, id);
             audio.Pause(id);
             var paused = audio.GetPositionMs(id);
-            Run(audio, 200);
+            await Run(audio, 200);
             Assert.Equal(paused, audio.GetPositionMs(id));
             Assert.False(audio.IsPlaying(id));
 
             audio.Seek(id, 4000);
-            Run(audio, 100);
+            await Run(audio, 100);
             Assert.Equal(4000, audio.GetPositionMs(id), 1);
 
             audio.Resume(id);
-            WaitUntilMoving(audio, id);
+            await WaitUntilMoving(audio, id);
             Assert.InRange(audio.GetPositionMs(id), 3999, 4100);
         }
         finally

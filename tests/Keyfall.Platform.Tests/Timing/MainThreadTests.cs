@@ -28,8 +28,16 @@ public class MainThreadTests
     {
         var host = new HeadlessHost();
         var awaiter = new GameObject("a").AddComponent<Awaiter>();
-        host.RunUntil(() => awaiter.resumedOnThread != null, 100_000);
+        // Each check sleeps a little: a busy thread pool may take a while to run the worker, and a bound of
+        // unpaced frames would run out first.
+        host.RunUntil(() => awaiter.resumedOnThread != null || !SleepBriefly(), 10_000);
         Assert.Equal(awaiter.mainThread, awaiter.resumedOnThread);
+    }
+
+    private static bool SleepBriefly()
+    {
+        Thread.Sleep(1);
+        return true;
     }
 
     [Fact]
