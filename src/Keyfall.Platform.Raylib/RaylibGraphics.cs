@@ -2,8 +2,8 @@ using System.Numerics;
 using Keyfall.Platform.Raylib.Fonts;
 using Keyfall.Platform.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using Color = Keyfall.Platform.Rendering.Color;
+using RL = Raylib_cs.Raylib;
 using Texture = Keyfall.Platform.Rendering.Texture;
 
 namespace Keyfall.Platform.Raylib;
