@@ -80,19 +80,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public Texture LoadTexture(string path)
     {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new IOException($"Cannot read picture '{path}': {ex.Message}", ex);
-        }
-        var extension = Path.GetExtension(path);
-        var image = RL.LoadImageFromMemory(extension.Length > 0 ? extension : ".png", data);
-        if (image.Data == null)
-            throw new IOException($"Cannot read picture '{path}': not an image raylib can decode.");
+        var image = ReadImage(path);
         Texture2D texture;
         try
         {
@@ -116,6 +104,25 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             textures.Add(texture);
         }
         return new Texture(slot + 1, texture.Width, texture.Height, path);
+    }
+
+    /// <summary>Reads and decodes a picture file (no video memory involved); throws <see cref="IOException"/> naming the file.</summary>
+    internal static Image ReadImage(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new IOException($"Cannot read picture '{path}': {ex.Message}", ex);
+        }
+        var extension = Path.GetExtension(path);
+        var image = RL.LoadImageFromMemory(extension.Length > 0 ? extension : ".png", data);
+        if (image.Data == null)
+            throw new IOException($"Cannot read picture '{path}': not an image raylib can decode.");
+        return image;
     }
 
     public void UnloadTexture(Texture texture)
