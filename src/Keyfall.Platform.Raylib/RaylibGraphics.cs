@@ -144,7 +144,19 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             return RL.MeasureTextEx(font, (sbyte*)p, fontSize, 0f);
     }
 
-    public void Clear(Color color) => RL.DrawRectangleRec(new Rectangle(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight), ToRaylib(color));
+    /// <summary>Fills the canvas (within the current clip) with a colour.</summary>
+    public void Clear(Color color)
+    {
+        if (color.a < 1f || !inFrame)
+        {
+            RL.DrawRectangleRec(new Rectangle(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight), ToRaylib(color));
+            return;
+        }
+        // An opaque clear is a buffer clear limited by the scissor: filling the canvas with a rectangle costs
+        // about 0.8 ms of fill rate per frame under software GL. What was batched so far must land first.
+        Rlgl.DrawRenderBatchActive();
+        RL.ClearBackground(ToRaylib(color));
+    }
 
     public void DrawTexture(Texture texture, RectF source, RectF destination, Vector2 origin, float rotation, Color tint)
     {
