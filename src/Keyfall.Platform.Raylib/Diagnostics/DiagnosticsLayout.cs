@@ -42,6 +42,12 @@ public static class DiagnosticsLayout
 
     public static readonly RectF InputArea = new(60, 1260, 960, 5 * LineHeight);
 
+    /// <summary>Bars of the last frame times; the full height is 1/30 s.</summary>
+    public static readonly RectF FrameGraph = new(60, 1540, 960, 220);
+    public static readonly Color GraphPanelColor = Color.FromBytes(28, 36, 56);
+    public static readonly Color GraphBarColor = Color.FromBytes(80, 170, 240);
+    public static readonly Color GraphSlowBarColor = Color.FromBytes(240, 130, 60);
+
     /// <summary>A square in the bottom-right corner of the canvas, flush with its edges.</summary>
     public static readonly RectF CornerMarker = new(1080 - 100, 1920 - 100, 100, 100);
 }

@@ -73,6 +73,7 @@ public sealed class DiagnosticsScreen : DirectDrawComponent
         DrawSamples(g);
         DrawSizeRamp(g);
         DrawInput(g);
+        DrawFrameGraph(g);
         g.DrawText(FontFace.Regular, "Esc = back key · F11 = fullscreen · Space = click", new Vector2(Margin, 1920 - 80), SmallSize, DimTextColor);
         g.FillRect(CornerMarker, CornerMarkerColor);
     }
@@ -176,6 +177,25 @@ public sealed class DiagnosticsScreen : DirectDrawComponent
 
         line.Clear().Append("Typed: ").Append(typed.AsSpan(0, typedCount));
         g.DrawText(FontFace.Regular, line.Span, new Vector2(Margin, y + (3 * LineHeight)), BodySize, TextColor);
+    }
+
+    private void DrawFrameGraph(IGraphics g)
+    {
+        const double FullScale = 1.0 / 30.0;
+        var graph = FrameGraph;
+        g.FillRect(graph, GraphPanelColor);
+        var barWidth = graph.width / FrameWindow;
+        for (var i = 0; i < frameSamples; i++)
+        {
+            // Oldest on the left.
+            var seconds = frameTimes[(frameIndex - frameSamples + i + FrameWindow) % FrameWindow];
+            var height = (float)(Math.Min(seconds / FullScale, 1.0) * graph.height);
+            var color = seconds > 1.5 / 60.0 ? GraphSlowBarColor : GraphBarColor;
+            g.FillRect(new RectF(graph.x + (i * barWidth), graph.yMax - height, barWidth - 1, height), color);
+        }
+        var sixtyHz = graph.yMax - (float)(1.0 / 60.0 / FullScale * graph.height);
+        g.FillRect(new RectF(graph.x, sixtyHz - 1, graph.width, 2), DimTextColor);
+        g.DrawText(FontFace.Regular, "frame times · line = 16.7 ms", new Vector2(graph.x + 12, graph.y + 8), SmallSize * 0.8f, DimTextColor);
     }
 
     private void RememberTyped()

@@ -59,7 +59,11 @@ public sealed class DiagnosticsRenderTests
         }
         Assert.True(view.BrightShare(DiagnosticsLayout.SizeRamp) > 0.05, "the size ramp drew no text");
         Assert.True(view.BrightShare(new RectF(60, 50, 600, 80)) > 0.08, "the title drew no text");
-        Assert.Equal(0, view.BrightShare(new RectF(60, 1600, 960, 180)));
+        Assert.Equal(0, view.BrightShare(new RectF(60, 585, 960, 40)));
+        // The frame-time graph: steady 60 fps bars reach just past its 16.7 ms line, not the top.
+        var graph = DiagnosticsLayout.FrameGraph;
+        view.AssertColor(new(graph.x + (graph.width * 0.75f), graph.yMax - 20), DiagnosticsLayout.GraphBarColor);
+        view.AssertColor(new(graph.x + (graph.width * 0.75f), graph.y + 40), DiagnosticsLayout.GraphPanelColor);
 
         // Bars outside the canvas stay black.
         if (offsetX > 0) Assert.Equal((0, 0, 0), Rgb(png[(int)(offsetX / 2), height / 2]));
