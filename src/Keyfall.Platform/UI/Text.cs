@@ -30,9 +30,10 @@ public enum HorizontalWrapMode
 /// <summary>
 /// A text label. Lines are laid out (measured with the drawing back-end) only when something that shapes them
 /// changes: setting the text it already shows does nothing, so a label set every frame to the same value costs
-/// nothing. Hard line breaks are '\n'; wrapping breaks at spaces.
+/// nothing. Hard line breaks are '\n'; wrapping breaks at spaces. Derived labels may change what a written text
+/// shows by overriding <see cref="text"/>.
 /// </summary>
-public sealed class Text : Graphic
+public class Text : Graphic
 {
     // The shown characters: a string, or digits written by SetNumber (turned into a string only when read).
     private string? content = string.Empty;
@@ -51,7 +52,7 @@ public sealed class Text : Graphic
 
     public Text() => raycastTarget = false;
 
-    public string text
+    public virtual string text
     {
         get => content ??= new string(digits, 0, digitCount);
         set
@@ -80,6 +81,9 @@ public sealed class Text : Graphic
         content = null;
         dirty = true;
     }
+
+    /// <summary>Lays the text out again before the next draw (a derived label changed how it shows its text).</summary>
+    protected void SetAllDirty() => dirty = true;
 
     private ReadOnlySpan<char> Chars => content != null ? content.AsSpan() : digits.AsSpan(0, digitCount);
 

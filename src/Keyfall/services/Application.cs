@@ -108,6 +108,30 @@ public static class Application
 public static class Screen
 {
     private static Func<int>? refreshRateSource;
+    private static (int width, int height) size = (1080, 1920);
+
+    /// <summary>
+    /// Width of the screen in points. The desktop host letterboxes the 1080 × 1920 canvas into its window, so the
+    /// game always sees a 9:16 screen; another shape comes only from <see cref="UseSize"/>.
+    /// </summary>
+    public static int width => size.width;
+
+    /// <summary>Height of the screen in points.</summary>
+    public static int height => size.height;
+
+    /// <summary>Makes the screen report another shape (tests of screen-fitting components).</summary>
+    internal static void UseSize(int screenWidth, int screenHeight)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(screenWidth);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(screenHeight);
+        size = (screenWidth, screenHeight);
+    }
+
+    internal static void Reset()
+    {
+        refreshRateSource = null;
+        size = (1080, 1920);
+    }
 
     /// <summary>Refresh rate of the display's current mode in hertz; 60 where the platform reports none.</summary>
     public static int refreshRate
