@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Raylib;
@@ -75,7 +76,11 @@ internal static class GameLauncher
         if (options.WindowSize is var (width, height)) hostOptions = hostOptions with { Width = width, Height = height };
         using var host = new RaylibHost(runtime, hostOptions);
         host.Open();
+        // Ctrl-C or a kill ends the loop like the close button, so the window and the log close cleanly.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => StopHost(signal, host));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => StopHost(signal, host));
         var ran = host.Run(options.Frames ?? 0);
+        Log.Info($"Window closing after {ran} frames.");
         string? screenshot = null;
         if (options.Screenshot != null)
         {
@@ -91,6 +96,12 @@ internal static class GameLauncher
             }
         }
         return new RunResult(ran, screenshot, false, null);
+    }
+
+    private static void StopHost(PosixSignalContext signal, RaylibHost host)
+    {
+        signal.Cancel = true;
+        host.RequestClose();
     }
 
     private sealed record RunResult(int frames, string? screenshot, bool headless, string? scene);

@@ -21,7 +21,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibInput? input;
     private FontLibrary? fonts;
     private bool open;
-    private bool closeRequested;
+    private volatile bool closeRequested;
     private bool inactive;
     private int windowedWidth;
     private int windowedHeight;
@@ -88,7 +88,7 @@ public sealed class RaylibHost : IDisposable
         return ran;
     }
 
-    /// <summary>Ends <see cref="Run"/> after the current frame (the game's quit).</summary>
+    /// <summary>Ends <see cref="Run"/> after the current frame (the game's quit); safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
 
     /// <summary>Writes the last presented frame to a PNG file; call after <see cref="Run"/>.</summary>
