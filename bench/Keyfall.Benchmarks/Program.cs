@@ -1,12 +1,28 @@
+using BenchmarkDotNet.Running;
+using Keyfall.Benchmarks.Data;
 using Keyfall.Benchmarks.Draw;
+using Keyfall.Benchmarks.Platform;
 
-// Each benchmark runs by name and prints its figures as key=value on its last line.
-var name = args.Length > 0 ? args[0] : "";
-switch (name)
+// One suite per first argument; further arguments go to BenchmarkDotNet (--filter, --job short, ...).
+// Each prints its figures as key=value on its last line.
+var suite = args.Length > 0 ? args[0] : "";
+var rest = args.Length > 1 ? args[1..] : [];
+switch (suite)
 {
+    case "data":
+        BenchmarkRunner.Run([typeof(ListFileBenchmarks), typeof(CatalogueBenchmarks)], args: rest);
+        return 0;
+    case "data-mono":
+        return MonoComparison.Run(rounds: rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 30);
+    case "platform-frame":
+        return PlatformFrameBenchmark.Run();
     case "platform-draw":
         return PlatformDrawBenchmark.Run();
     default:
-        Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: platform-draw.");
-        return 1;
+        Console.Error.WriteLine("usage: Keyfall.Benchmarks <suite> [options]");
+        Console.Error.WriteLine("  platform-frame  64 sprites, 12 labels, 8 tweens, 4 timed sequences headless: bytes allocated per frame");
+        Console.Error.WriteLine("  platform-draw   the same scene drawn by the desktop host against bare raylib, under a display: fps ratio");
+        Console.Error.WriteLine("  data        list-file read/write and catalogue parse+merge (BenchmarkDotNet)");
+        Console.Error.WriteLine("  data-mono   our list-file reader and writer against Mono's BinaryFormatter, as ratios [rounds]");
+        return 2;
 }

@@ -4,6 +4,7 @@ using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Raylib;
 using Keyfall.Platform.Raylib.Diagnostics;
 using Keyfall.Platform.Rendering;
+using Keyfall.Platform.Storage;
 
 namespace Keyfall.Desktop;
 
@@ -14,9 +15,11 @@ internal static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
-        var dataFolder = DataFolder.Resolve(options.DataDir);
+        if (options.DataDir != null) PersistentFolder.Use(options.DataDir);
+        var dataFolder = options.DataDir ?? PersistentFolder.DefaultPath();
         try
         {
+            dataFolder = PersistentFolder.Path;
             Log.OpenFile(Path.Combine(dataFolder, "keyfall.log"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -52,7 +55,7 @@ internal static class GameLauncher
 
     private static RunResult RunHeadless(GameRuntime runtime, LaunchOptions options)
     {
-        runtime.GetService<IGraphics>(static _ => new NullGraphics());
+        SceneRenderer.Get(runtime).Use(new NullGraphics());
         if (options.Screenshot != null) Log.Warn("--screenshot needs a window; a headless run writes none.");
         var host = new HeadlessHost(1.0 / 60.0, runtime);
         var stop = false;

@@ -38,7 +38,7 @@ public sealed class RaylibHost : IDisposable
 
     public HostStatus Status { get; }
 
-    /// <summary>The window's graphics; also the runtime's <see cref="IGraphics"/> service once open.</summary>
+    /// <summary>The window's graphics, which the runtime's <see cref="SceneRenderer"/> draws through once open.</summary>
     public RaylibGraphics Graphics => graphics ?? throw new InvalidOperationException("The window is not open yet.");
 
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
@@ -67,8 +67,7 @@ public sealed class RaylibHost : IDisposable
 
         fonts = LoadFonts();
         graphics = new RaylibGraphics(fonts);
-        if (!ReferenceEquals(Runtime.GetService<IGraphics>(_ => graphics), graphics))
-            throw new InvalidOperationException("The runtime already has a graphics back-end.");
+        SceneRenderer.Get(Runtime).Use(graphics);
         input = new RaylibInput(Runtime.InputQueue);
         input.fullscreenToggleRequested += ToggleFullscreen;
         Log.Info($"Window {RL.GetScreenWidth()}×{RL.GetScreenHeight()} open, {(Status.TargetFps > 0 ? $"{Status.TargetFps} fps cap" : "no frame cap")}, vsync {(options.VSync ? "on" : "off")}.");

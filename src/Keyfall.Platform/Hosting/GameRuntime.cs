@@ -280,6 +280,7 @@ public sealed class GameRuntime
         }
         c.destroyed = true;
         Invoke(c, LifecyclePhase.OnDestroy);
+        c.DisposeOwned();
         c.gameObject.DetachDestroyedComponent(c);
     }
 }

@@ -145,11 +145,14 @@ public sealed class InputState
         return -1;
     }
 
-    /// <summary>Drops every finger and key, as when the window loses focus.</summary>
+    /// <summary>Drops every finger and key, as when the window loses focus: the next frame sees them cancelled and released.</summary>
     internal void CancelAll()
     {
-        for (var i = 0; i < count; i++) touches[i] = touches[i] with { phase = TouchPhase.Canceled };
-        foreach (var k in held) up.Add(k);
-        held.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var t = touches[i];
+            if (t.phase is not (TouchPhase.Ended or TouchPhase.Canceled)) deferred.Add(InputEvent.TouchCancel(t.fingerId, t.position));
+        }
+        foreach (var k in held) deferred.Add(InputEvent.KeyUp(k));
     }
 }

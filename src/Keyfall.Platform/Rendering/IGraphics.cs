@@ -20,7 +20,10 @@ public interface IGraphics
     /// <summary>Fills the canvas with a colour.</summary>
     void Clear(Color color);
 
-    /// <summary>Draws a texture region into a canvas rectangle, rotated by degrees about <paramref name="origin"/> (relative to the rectangle's corner).</summary>
+    /// <summary>
+    /// Draws a texture region into a canvas rectangle, rotated by degrees about <paramref name="origin"/> (relative to the rectangle's corner).
+    /// A negative source width or height mirrors the picture across that axis.
+    /// </summary>
     void DrawTexture(Texture texture, RectF source, RectF destination, Vector2 origin, float rotation, Color tint);
 
     void FillRect(RectF rect, Color color);

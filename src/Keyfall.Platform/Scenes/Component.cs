@@ -24,6 +24,7 @@ public abstract class Component
     internal bool destroyed;
     internal bool destroyRequested;
     internal long joinFrame;
+    private List<IDisposable>? disposeOnDestroy;
 
     /// <summary>Whether this component is switched on; an off component gets no updates.</summary>
     public bool enabled
@@ -79,6 +80,36 @@ public abstract class Component
 
     /// <summary>Destroys an object and its children at the end of the frame.</summary>
     public static void Destroy(GameObject gameObject) => gameObject.Destroy();
+
+    /// <summary>Disposes <paramref name="disposable"/> when this component is destroyed (at once if it already was).</summary>
+    internal void DisposeOnDestroy(IDisposable disposable)
+    {
+        if (destroyed)
+        {
+            disposable.Dispose();
+            return;
+        }
+        (disposeOnDestroy ??= new List<IDisposable>()).Add(disposable);
+    }
+
+    /// <summary>Ends what was tied to this component's lifetime; run right after <see cref="OnDestroy"/>.</summary>
+    internal void DisposeOwned()
+    {
+        if (disposeOnDestroy == null) return;
+        var owned = disposeOnDestroy;
+        disposeOnDestroy = null;
+        foreach (var d in owned)
+        {
+            try
+            {
+                d.Dispose();
+            }
+            catch (Exception ex)
+            {
+                Hosting.Log.Error($"Disposing a subscription of {this} failed: {ex}");
+            }
+        }
+    }
 
     public override string ToString() => $"{GetType().Name} on '{gameObject?.name}'";
 }

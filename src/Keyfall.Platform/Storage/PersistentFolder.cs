@@ -1,0 +1,58 @@
+namespace Keyfall.Platform.Storage;
+
+/// <summary>
+/// The folder that holds everything the player owns (preferences, list files, downloaded audio, logs).
+/// By default <c>$XDG_DATA_HOME/keyfall</c>, or <c>~/.local/share/keyfall</c> when that variable is unset,
+/// empty or not absolute (as the XDG base-directory rules say). <c>--data-dir</c> and tests choose another
+/// with <see cref="Use"/>. The folder is created on first use. The path never ends with a separator, so
+/// <c>PersistentFolder.Path + "/SongInfo"</c> names a file inside it.
+/// </summary>
+public static class PersistentFolder
+{
+    private static readonly Lock Gate = new();
+    private static string? chosen;
+    private static string? ensured;
+
+    /// <summary>Full path of the folder; created when it does not exist yet.</summary>
+    public static string Path
+    {
+        get
+        {
+            lock (Gate)
+            {
+                var path = chosen ?? DefaultPath();
+                if (ensured != path)
+                {
+                    Directory.CreateDirectory(path);
+                    ensured = path;
+                }
+                return path;
+            }
+        }
+    }
+
+    /// <summary>Uses <paramref name="directory"/> from now on (relative paths are taken from the working folder).</summary>
+    public static void Use(string directory)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(directory);
+        lock (Gate) chosen = Normalise(directory);
+    }
+
+    /// <summary>Goes back to the default folder.</summary>
+    public static void UseDefault()
+    {
+        lock (Gate) chosen = null;
+    }
+
+    /// <summary>The folder used when none was chosen.</summary>
+    public static string DefaultPath()
+    {
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !System.IO.Path.IsPathRooted(dataHome))
+            dataHome = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Normalise(System.IO.Path.Combine(dataHome, "keyfall"));
+    }
+
+    private static string Normalise(string directory)
+        => System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(directory));
+}

@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Globalization;
+using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Rendering;
+using Keyfall.Platform.Storage;
+using Keyfall.Platform.Timing;
+
+namespace Keyfall.Data;
+
+/// <summary>Song and avatar pictures, loaded once at start-up by asset label and handed out by number.</summary>
+public static class CachingResources
+{
+    public const string SONG_IMAGE_LABEL = "songImage";
+    public const string AVATAR_IMAGE_LABEL = "avatarImage";
+
+    /// <summary>Song pictures by name ("1" to "66").</summary>
+    public static Dictionary<string, Sprite> songSprites = new(StringComparer.Ordinal);
+
+    /// <summary>Avatar pictures by avatar number.</summary>
+    public static Dictionary<string, Sprite> avatarSprites = new(StringComparer.Ordinal);
+
+    /// <summary>Loads the "songImage" pictures, one per frame into the map, then calls <paramref name="onDone"/>.</summary>
+    public static IEnumerator LoadSongAssets(Action? onDone)
+    {
+        songSprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        return LoadAssets(SONG_IMAGE_LABEL, songSprites, onDone);
+    }
+
+    /// <summary>Loads the "avatarImage" pictures, one per frame into the map, then calls <paramref name="onDone"/>.</summary>
+    public static IEnumerator LoadAvatarAssets(Action? onDone)
+    {
+        avatarSprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        return LoadAssets(AVATAR_IMAGE_LABEL, avatarSprites, onDone);
+    }
+
+    /// <summary>The song picture named by the decimal <paramref name="name"/>; a number without a picture is the caller's error.</summary>
+    public static Sprite GetSongSprite(int name) => songSprites[name.ToString(CultureInfo.InvariantCulture)];
+
+    /// <summary>The avatar picture named by the decimal <paramref name="name"/>.</summary>
+    public static Sprite GetAvatarSprite(int name) => avatarSprites[name.ToString(CultureInfo.InvariantCulture)];
+
+    private static IEnumerator LoadAssets(string label, Dictionary<string, Sprite> sprites, Action? onDone)
+    {
+        // Listing the folder is file-system work, kept off the frame loop; textures are made on the main thread.
+        var locations = Task.Run(() => AssetCatalogue.PathsForLabel(label));
+        yield return new WaitUntil(() => locations.IsCompleted);
+        if (!locations.IsCompletedSuccessfully)
+        {
+            // Without its pictures the start-up never completes; the log says why.
+            Log.Error($"Pictures of label '{label}' cannot be listed: {locations.Exception?.InnerException?.Message}");
+            yield break;
+        }
+
+        var loaded = new List<Sprite>();
+        foreach (var location in locations.GetAwaiter().GetResult())
+        {
+            Sprite sprite;
+            try
+            {
+                sprite = ResourceStore.LoadSprite(location);
+            }
+            catch (Exception ex) when (ex is IOException or InvalidOperationException)
+            {
+                Log.Error($"Pictures of label '{label}' cannot be loaded: {ex.Message}");
+                yield break;
+            }
+            loaded.Add(sprite);
+        }
+
+        foreach (var sprite in loaded)
+        {
+            sprites[sprite.name] = sprite;
+            yield return null;
+        }
+        onDone?.Invoke();
+    }
+
+    internal static void Reset()
+    {
+        songSprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        avatarSprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,238 @@
+using System.Globalization;
+using System.Numerics;
+using Keyfall.Platform.Input;
+using Keyfall.Platform.Rendering;
+using Keyfall.Platform.Scenes;
+using Keyfall.Platform.Timing;
+using Keyfall.Platform.UI;
+
+namespace Keyfall.Services;
+
+/// <summary>
+/// A full-screen house-ad panel or the consent form: a canvas over every screen that survives screen changes and
+/// takes every touch, as an ad's own window would. An interstitial offers its close button after a countdown; a
+/// rewarded ad pays when its countdown ends and may be closed at any time (early, without reward). Countdowns run
+/// on real time, so a paused game clock does not hold them.
+/// </summary>
+public sealed class HouseAdPanel : Component
+{
+    public enum Kind
+    {
+        Interstitial,
+        Rewarded,
+        Consent,
+    }
+
+    /// <summary>Who hears what the player does with the panel.</summary>
+    public interface IListener
+    {
+        void Opened();
+
+        void RewardEarned();
+
+        /// <summary>The panel closed; for the consent form, whether the player agreed.</summary>
+        void Closed(bool agreed);
+    }
+
+    /// <summary>Above every screen's canvases.</summary>
+    public const int SortingOrder = 30000;
+
+    // Layout in canvas points, y down from the top-left corner.
+    public static readonly RectF CloseButtonRect = new(920f, 60f, 120f, 120f);
+    public static readonly RectF AgreeButtonRect = new(140f, 1240f, 800f, 150f);
+    public static readonly RectF DeclineButtonRect = new(140f, 1430f, 800f, 150f);
+
+    private static readonly Color Backdrop = Color.FromBytes(12, 16, 34);
+    private static readonly Color Card = Color.FromBytes(30, 38, 78);
+    private static readonly Color Accent = Color.FromBytes(255, 196, 64);
+    private static readonly Color Soft = Color.FromBytes(190, 200, 230);
+    private static readonly Color LaneColor = Color.FromBytes(20, 26, 56);
+
+    private HouseAdNetwork network = null!;
+    private IListener listener = null!;
+    private bool closed;
+    private int shownSeconds = -1;
+    private Image? countdownRing;
+    private Text? countdownText;
+    private Text? message;
+    private GameObject? closeButton;
+
+    public Kind kind { get; private set; }
+
+    /// <summary>Seconds before the close button shows (interstitial) or the reward is paid (rewarded).</summary>
+    public double countdown { get; private set; }
+
+    /// <summary>Real seconds the panel has been showing.</summary>
+    public double elapsed { get; private set; }
+
+    public bool rewardEarned { get; private set; }
+
+    /// <summary>True once the close button may be used.</summary>
+    public bool canClose => kind == Kind.Rewarded || (kind == Kind.Interstitial && elapsed >= countdown);
+
+    /// <summary>Opens a panel on the main thread and tells the listener it opened.</summary>
+    internal static HouseAdPanel Open(HouseAdNetwork network, Kind kind, double countdown, IListener listener)
+    {
+        network.currentPanel?.Dismiss();
+        var root = new GameObject(kind == Kind.Consent ? "HouseAdConsent" : "HouseAd");
+        root.runtime.Scenes.DontDestroyOnLoad(root);
+        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        var panel = new HouseAdPanel { network = network, listener = listener, kind = kind, countdown = Math.Max(0, countdown) };
+        root.AddComponent(panel);
+        panel.Build();
+        network.currentPanel = panel;
+        listener.Opened();
+        return panel;
+    }
+
+    protected override void Update()
+    {
+        if (closed) return;
+        elapsed += Time.unscaledDeltaTime;
+        if (kind == Kind.Rewarded && !rewardEarned && elapsed >= countdown)
+        {
+            rewardEarned = true;
+            if (message != null) message.text = "Reward earned! Close to collect.";
+            listener.RewardEarned();
+        }
+        if (kind != Kind.Consent) RefreshCountdown();
+        if (canClose && runtime.Input.GetKeyDown(Key.Escape)) Close(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (network.currentPanel == this) network.currentPanel = null;
+    }
+
+    /// <summary>Removes the panel without reporting anything (the network went away).</summary>
+    internal void Dismiss()
+    {
+        if (closed) return;
+        closed = true;
+        if (!gameObject.IsDestroyed) gameObject.Destroy();
+    }
+
+    private void Close(bool agreed)
+    {
+        if (closed) return;
+        closed = true;
+        listener.Closed(agreed);
+        gameObject.Destroy();
+    }
+
+    private void RefreshCountdown()
+    {
+        var counting = kind == Kind.Interstitial ? elapsed < countdown : !rewardEarned;
+        countdownRing!.gameObject.SetActive(counting && countdown > 0);
+        countdownText!.gameObject.SetActive(counting && countdown > 0);
+        if (counting && countdown > 0)
+        {
+            countdownRing.fillAmount = (float)Math.Clamp(elapsed / countdown, 0, 1);
+            var seconds = (int)Math.Ceiling(countdown - elapsed);
+            if (seconds != shownSeconds)
+            {
+                shownSeconds = seconds;
+                countdownText.text = seconds.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        closeButton!.SetActive(canClose);
+    }
+
+    private void Build()
+    {
+        var root = gameObject;
+        // The backdrop takes every touch, so nothing under the ad hears the player.
+        Box("Backdrop", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), Backdrop).raycastTarget = true;
+        if (kind == Kind.Consent)
+        {
+            BuildConsent(root);
+            return;
+        }
+        Box("Card", root, new RectF(80, 360, 920, 1100), Card);
+        Box("AdBadge", root, new RectF(40, 80, 90, 56), Accent);
+        Label("AdBadgeText", root, new RectF(40, 80, 90, 56), "Ad", 40, FontFace.Bold, Backdrop);
+        Label("Title", root, new RectF(80, 480, 920, 180), "KEYFALL", 140, FontFace.Bold, Accent);
+        for (var lane = 0; lane < 4; lane++)
+        {
+            // Four falling tiles: the game advertising itself.
+            var x = 180 + (lane * 190);
+            Box("Lane" + lane, root, new RectF(x, 760, 150, 420), LaneColor);
+            Box("Tile" + lane, root, new RectF(x, 800 + (lane % 2 * 180), 150, 200), lane == 2 ? Accent : Color.white);
+        }
+        message = Label("Message", root, new RectF(100, 1260, 880, 120),
+            kind == Kind.Rewarded ? "Watch to the end to earn your reward." : "New songs every week. Keep playing!", 44, FontFace.Regular, Soft);
+
+        countdownRing = Box("Countdown", root, CloseButtonRect, Accent);
+        countdownRing.type = ImageType.Filled;
+        countdownRing.fillMethod = FillMethod.Radial360;
+        countdownRing.fillOrigin = 2;
+        countdownRing.radialInnerRatio = 0.8f;
+        countdownText = Label("CountdownText", root, CloseButtonRect, "", 48, FontFace.Bold, Color.white);
+
+        var closeImage = Box("CloseButton", root, CloseButtonRect, Color.FromBytes(0, 0, 0, 160));
+        closeImage.raycastTarget = true;
+        closeButton = closeImage.gameObject;
+        Label("X", closeButton, new RectF(0, 0, CloseButtonRect.width, CloseButtonRect.height), "X", 52, FontFace.Bold, Color.white);
+        var button = closeButton.AddComponent<Button>();
+        button.targetGraphic = closeImage;
+        button.onClick.AddListener(() => Close(false));
+        RefreshCountdown();
+    }
+
+    private void BuildConsent(GameObject root)
+    {
+        Box("Card", root, new RectF(80, 480, 920, 1160), Card);
+        Label("Title", root, new RectF(140, 540, 800, 100), "Your privacy", 72, FontFace.Bold, Accent);
+        var body = Label("Message", root, new RectF(140, 700, 800, 400),
+            "Keyfall shows its own ads between games. Nothing leaves this computer. May we keep showing them?",
+            44, FontFace.Regular, Soft);
+        body.horizontalOverflow = HorizontalWrapMode.Wrap;
+        body.alignment = TextAnchor.UpperLeft;
+        ConsentButton("Agree", root, AgreeButtonRect, Accent, Backdrop, agreed: true);
+        ConsentButton("Decline", root, DeclineButtonRect, LaneColor, Soft, agreed: false);
+    }
+
+    private void ConsentButton(string name, GameObject root, RectF rect, Color fill, Color textColor, bool agreed)
+    {
+        var image = Box(name, root, rect, fill);
+        image.raycastTarget = true;
+        Label(name + "Text", image.gameObject, new RectF(0, 0, rect.width, rect.height), name, 56, FontFace.Bold, textColor);
+        var button = image.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddListener(() => Close(agreed));
+    }
+
+    private static Image Box(string name, GameObject parent, RectF rect, Color color)
+    {
+        var go = new GameObject(name, parent);
+        Place(go, rect);
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(string name, GameObject parent, RectF rect, string content, float size, FontFace face, Color color)
+    {
+        var go = new GameObject(name, parent);
+        Place(go, rect);
+        var label = go.AddComponent<Text>();
+        label.text = content;
+        label.fontSize = size;
+        label.fontStyle = face;
+        label.color = color;
+        label.alignment = TextAnchor.MiddleCenter;
+        return label;
+    }
+
+    /// <summary>Places an element by its y-down rectangle from its parent's top-left corner.</summary>
+    private static void Place(GameObject go, RectF rect)
+    {
+        var rt = RectTransform.Of(go);
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(0, 1);
+        rt.pivot = new Vector2(0, 1);
+        rt.sizeDelta = new Vector2(rect.width, rect.height);
+        rt.anchoredPosition = new Vector2(rect.x, -rect.y);
+    }
+}

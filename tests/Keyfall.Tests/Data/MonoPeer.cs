@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Keyfall.Tests.Data;
+
+/// <summary>
+/// A BinaryFormatter program built with Mono's compiler as "Assembly-CSharp.exe" (see Peer/ListPeer.cs),
+/// compiled once per test run. Tests skip with the reason when Mono is not installed.
+/// </summary>
+public sealed class MonoPeer : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-peer-").FullName;
+    private readonly string? program;
+    private readonly string? otherProgram;
+
+    public MonoPeer()
+    {
+        if (FindOnPath("mcs") is not { } mcs || FindOnPath("mono") is null)
+        {
+            SkipReason = "Mono is not installed (Debian packages mono-runtime and mono-mcs); the BinaryFormatter peer cannot run.";
+            return;
+        }
+        var source = Path.Combine(AppContext.BaseDirectory, "Data", "Peer", "ListPeer.cs");
+        var output = Path.Combine(folder, "Assembly-CSharp.exe");
+        var (code, text) = Run(mcs, folder, "-out:" + output, source);
+        if (code != 0)
+        {
+            throw new InvalidOperationException("mcs could not build the peer: " + text);
+        }
+        program = output;
+        // The same peer under another name: its classes then live in library "OtherGame".
+        otherProgram = Path.Combine(folder, "OtherGame.exe");
+        (code, text) = Run(mcs, folder, "-out:" + otherProgram, source);
+        if (code != 0)
+        {
+            throw new InvalidOperationException("mcs could not build the peer: " + text);
+        }
+    }
+
+    public string? SkipReason { get; }
+
+    public string Folder => folder;
+
+    public void SkipIfAbsent() => Assert.SkipWhen(SkipReason is not null, SkipReason ?? "");
+
+    /// <summary>Mono writes a list file: kind "song", "theme" or "fav"; lines of tab-separated fields.</summary>
+    public void Write(string kind, string path, int capacity, IEnumerable<string> lines, bool otherLibrary = false)
+    {
+        var input = Path.Combine(folder, Guid.NewGuid() + ".in");
+        File.WriteAllText(input, string.Join('\n', lines), new UTF8Encoding(false));
+        Mono(otherLibrary ? otherProgram! : program!, "write", kind, path, capacity.ToString(System.Globalization.CultureInfo.InvariantCulture), input);
+    }
+
+    /// <summary>Mono reads a list file: its capacity, size and change counter, and one line per element.</summary>
+    public (int Capacity, int Size, int Version, string[] Lines) Read(string kind, string path)
+    {
+        var output = Path.Combine(folder, Guid.NewGuid() + ".out");
+        Mono(program!, "read", kind, path, output);
+        var lines = File.ReadAllText(output, Encoding.UTF8).Split('\n');
+        var head = lines[0].Split(' ').Select(int.Parse).ToArray();
+        return (head[0], head[1], head[2], lines[1..^1]);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void Mono(string exe, params string[] args)
+    {
+        var (code, text) = Run("mono", folder, [exe, .. args]);
+        if (code != 0)
+        {
+            throw new InvalidOperationException($"mono {string.Join(' ', args)} failed: {text}");
+        }
+    }
+
+    private static (int Code, string Output) Run(string file, string workingDirectory, params string[] args)
+    {
+        var start = new ProcessStartInfo(file)
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, stdout.GetAwaiter().GetResult() + stderr);
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, name))
+            .FirstOrDefault(File.Exists);
+}

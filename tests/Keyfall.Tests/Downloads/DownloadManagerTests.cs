@@ -1,0 +1,185 @@
+using System.Globalization;
+using Keyfall.Data;
+using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Localization;
+using Keyfall.Platform.Scenes;
+using L10n = Keyfall.Rewards.Localization;
+
+namespace Keyfall.Tests.Downloads;
+
+[Collection("ProcessState")]
+public sealed class DownloadManagerTests : IDisposable
+{
+    private const string FailureText = "The song could not be downloaded";
+
+    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-dl-").FullName;
+    private readonly LocalHttpServer server = new();
+    private readonly HeadlessHost host = new();
+    private readonly DownloadManager manager;
+    private readonly LocalizationSettings previousPackage = LocalizationSettings.Instance;
+
+    private readonly List<float> progress = new();
+    private readonly List<string> errors = new();
+    private int done;
+
+    public DownloadManagerTests()
+    {
+        var tables = Directory.CreateDirectory(Path.Combine(folder, "tables")).FullName;
+        File.WriteAllText(Path.Combine(tables, "strings.en.json"), $$"""{"err_fail_to_download_song":"{{FailureText}}"}""");
+        LocalizationSettings.Use(new LocalizationSettings(tables, CultureInfo.InvariantCulture));
+        L10n.Reset();
+        manager = new GameObject("downloads").AddComponent<DownloadManager>();
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        L10n.Reset();
+        LocalizationSettings.Use(previousPackage);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static byte[] Bytes(int count, byte seed)
+    {
+        var bytes = new byte[count];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    private Platform.Timing.Coroutine Download(string url, string path)
+        => manager.StartCoroutine(manager.DownloadToLocal(url, path, progress.Add, () => done++, errors.Add));
+
+    // Frames are bounded in number; the short sleep gives the request's threads time between frames.
+    private void RunUntilDone(Platform.Timing.Coroutine download)
+    {
+        for (var frame = 0; frame < 20_000 && !download.IsDone; frame++)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(download.IsDone, "the download did not end within 20000 frames");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // no Content-Length: the body ends with the connection
+    public void A_download_creates_the_folder_saves_the_bytes_and_reports_progress_then_done(bool announceLength)
+    {
+        var body = Bytes(400 * 1024, 1);
+        var url = server.Serve("/songs/7.mp3", Reply.Ok(body) with { AnnounceLength = announceLength });
+        var path = Path.Combine(folder, "Audio", "deeper", "7.mp3");
+
+        var download = Download(url, path);
+        Assert.Equal([0f], progress); // the first check comes at once, before any frame
+        RunUntilDone(download);
+
+        Assert.Equal(body, File.ReadAllBytes(path));
+        Assert.Equal(1, done);
+        Assert.Empty(errors);
+        Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
+        Assert.Equal(progress.Order(), progress);
+        Assert.Equal(["7.mp3"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_second_download_to_the_same_path_replaces_the_file()
+    {
+        var path = Path.Combine(folder, "Audio", "7.mp3");
+        var first = Bytes(50_000, 2);
+        var second = Bytes(20_000, 3);
+
+        RunUntilDone(Download(server.Serve("/a", Reply.Ok(first)), path));
+        RunUntilDone(Download(server.Serve("/b", Reply.Ok(second)), path));
+
+        Assert.Equal(second, File.ReadAllBytes(path));
+        Assert.Equal(2, done);
+    }
+
+    public static TheoryData<string> Failures => new() { "status 404", "status 500", "cut short", "refused", "time-out", "not http" };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_request_reports_the_localised_error_and_leaves_the_old_file_alone(string failure)
+    {
+        var path = Path.Combine(folder, "Audio", "7.mp3");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "the old song");
+        manager.requestTimeout = TimeSpan.FromMilliseconds(300);
+        var url = failure switch
+        {
+            "status 404" => server.Serve("/x", new Reply(404, "gone"u8.ToArray())),
+            "status 500" => server.Serve("/x", new Reply(500, "broken"u8.ToArray())),
+            "cut short" => server.Serve("/x", Reply.Ok(Bytes(100_000, 4)) with { SendBytes = 30_000 }),
+            "refused" => RefusedUrl(),
+            "time-out" => server.Serve("/x", Reply.Ok([]) with { Stall = true }),
+            _ => "ftp://127.0.0.1/7.mp3",
+        };
+
+        RunUntilDone(Download(url, path));
+
+        Assert.Equal([FailureText], errors);
+        Assert.Equal(0, done);
+        Assert.Equal("the old song", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_ends_the_download_without_a_callback()
+    {
+        var blocker = Path.Combine(folder, "Audio");
+        File.WriteAllText(blocker, "a file where the folder should be");
+
+        var download = Download(server.Serve("/a", Reply.Ok(Bytes(1000, 5))), Path.Combine(blocker, "7.mp3"));
+        RunUntilDone(download);
+
+        Assert.Equal(0, done);
+        Assert.Empty(errors);
+        Assert.Equal("a file where the folder should be", File.ReadAllText(blocker));
+    }
+
+    [Fact]
+    public void Destroying_the_manager_releases_a_running_request_and_no_callback_follows()
+    {
+        Assert.Same(manager, DownloadManager.INSTANCE);
+        var download = Download(server.Serve("/slow", Reply.Ok([]) with { Stall = true }), Path.Combine(folder, "7.mp3"));
+        for (var i = 0; i < 2000 && server.RequestsReceived == 0; i++)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(1, server.RequestsReceived);
+
+        Component.Destroy(manager.gameObject);
+        host.Step();
+        for (var i = 0; i < 2000 && server.ClientsGaveUp == 0; i++) Thread.Sleep(1);
+
+        Assert.Equal(1, server.ClientsGaveUp);
+        Assert.True(download.IsDone);
+        Assert.Null(DownloadManager.INSTANCE);
+        Assert.Empty(errors);
+        Assert.Equal(0, done);
+    }
+
+    [Fact]
+    public void DeleteFile_removes_a_file_and_ignores_a_missing_one()
+    {
+        var path = Path.Combine(folder, "7.mp3");
+        File.WriteAllText(path, "x");
+
+        manager.DeleteFile(path);
+        manager.DeleteFile(path);
+
+        Assert.False(File.Exists(path));
+    }
+
+    private static string RefusedUrl()
+    {
+        // A port that was just free and has no listener.
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}/7.mp3";
+    }
+}

@@ -1,0 +1,30 @@
+using Keyfall.Data;
+using Keyfall.Platform.Storage;
+
+namespace Keyfall.Tests.Downloads;
+
+[Collection("ProcessState")]
+public sealed class JsonUtilTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("keyfall-json-").FullName;
+    private readonly string previousRoot = ResourceStore.Root;
+
+    public JsonUtilTests() => ResourceStore.UseRoot(root);
+
+    public void Dispose()
+    {
+        ResourceStore.UseRoot(previousRoot);
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public void A_chart_is_read_by_its_path_without_extension_and_a_missing_one_is_an_error()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Mp3_Json"));
+        File.WriteAllText(Path.Combine(root, "Mp3_Json", "7.json"), "\uFEFF{\"notes\":[]}");
+
+        Assert.Equal("{\"notes\":[]}", JsonUtil.FromResource("Mp3_Json/7"));
+        Assert.Throws<ResourceNotFoundException>(() => JsonUtil.FromResource("Mp3_Json/8"));
+        Assert.Throws<ArgumentException>(() => JsonUtil.FromResource("Mp3_Json/../../outside"));
+    }
+}

@@ -1,0 +1,138 @@
+using System.Buffers.Binary;
+using Keyfall.Platform.Audio;
+using Keyfall.Platform.Hosting;
+
+namespace Keyfall.Tests.Sound;
+
+/// <summary>
+/// A headless host whose audio is silent but keeps time on the frame clock, over a resource folder and a
+/// persistent folder of small WAV files the test writes; it records every voice started.
+/// </summary>
+internal sealed class AudioFixture : IDisposable
+{
+    public AudioFixture()
+    {
+        var root = Directory.CreateTempSubdirectory("keyfall-audio-").FullName;
+        Folder = root;
+        ResourceRoot = Directory.CreateDirectory(Path.Combine(root, "res")).FullName;
+        PersistentRoot = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
+        Silent = SilentAudio.For(Host.Runtime, new AudioFolders(ResourceRoot, PersistentRoot));
+        Audio = new RecordingAudio(Silent);
+        AudioSystem.Install(Host.Runtime, Audio);
+    }
+
+    public HeadlessHost Host { get; } = new();
+    public string Folder { get; }
+    public string ResourceRoot { get; }
+    public string PersistentRoot { get; }
+    public SilentAudio Silent { get; }
+    public RecordingAudio Audio { get; }
+
+    /// <summary>Writes a WAV of <paramref name="seconds"/> (8 kHz mono) at a path relative to <paramref name="baseFolder"/>.</summary>
+    public static void WriteWav(string baseFolder, string relativePath, double seconds)
+    {
+        var frames = (int)(seconds * 8000);
+        var bytes = new byte[44 + frames * 2];
+        "RIFF"u8.CopyTo(bytes);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
+        "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), 1); // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), 1); // mono
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), 8000);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), 16000);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), 2);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 16);
+        "data"u8.CopyTo(bytes.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), frames * 2);
+        var path = Path.Combine(baseFolder, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    public void Dispose()
+    {
+        Audio.Dispose();
+        Directory.Delete(Folder, recursive: true);
+    }
+}
+
+/// <summary>One voice started on the back-end.</summary>
+internal sealed record StartedVoice(int Id, string Clip, float Volume, bool Loop);
+
+/// <summary>The silent back-end, with a record of the voices started and the volumes the tracks were given.</summary>
+internal sealed class RecordingAudio(SilentAudio inner) : IAudioBackend
+{
+    public List<StartedVoice> Voices { get; } = new();
+
+    /// <summary>Every volume given to any track, in order.</summary>
+    public List<float> TrackVolumes { get; } = new();
+
+    public List<string> Loads { get; } = new();
+
+    public SilentAudio Inner => inner;
+
+    public string DeviceState => inner.DeviceState;
+
+    public float VoiceVolume(int voice) => voiceVolumes[voice];
+
+    private readonly Dictionary<int, float> voiceVolumes = new();
+
+    public int Load(string fileName, AudioLocation where)
+    {
+        Loads.Add($"{where}:{fileName}");
+        return inner.Load(fileName, where);
+    }
+
+    public void Play(int id, float rate = 1) => inner.Play(id, rate);
+
+    public void Pause(int id) => inner.Pause(id);
+
+    public void Resume(int id) => inner.Resume(id);
+
+    public void Stop(int id) => inner.Stop(id);
+
+    public void Seek(int id, double milliseconds) => inner.Seek(id, milliseconds);
+
+    public double GetPositionMs(int id) => inner.GetPositionMs(id);
+
+    public double GetDurationMs(int id) => inner.GetDurationMs(id);
+
+    public void SetVolume(int id, float volume)
+    {
+        TrackVolumes.Add(volume);
+        inner.SetVolume(id, volume);
+    }
+
+    public void SetLooping(int id, bool looping) => inner.SetLooping(id, looping);
+
+    public bool IsPlaying(int id) => inner.IsPlaying(id);
+
+    public void Release(int id) => inner.Release(id);
+
+    public void Update() => inner.Update();
+
+    public AudioClip LoadClip(string path) => inner.LoadClip(path);
+
+    public int PlayClip(AudioClip clip, float volume, bool loop)
+    {
+        var id = inner.PlayClip(clip, volume, loop);
+        Voices.Add(new StartedVoice(id, clip.name, volume, loop));
+        voiceVolumes[id] = volume;
+        return id;
+    }
+
+    public void StopVoice(int voice) => inner.StopVoice(voice);
+
+    public void SetVoiceVolume(int voice, float volume)
+    {
+        voiceVolumes[voice] = volume;
+        inner.SetVoiceVolume(voice, volume);
+    }
+
+    public bool IsVoicePlaying(int voice) => inner.IsVoicePlaying(voice);
+
+    public void ReleaseClip(AudioClip clip) => inner.ReleaseClip(clip);
+
+    public void Dispose() => inner.Dispose();
+}

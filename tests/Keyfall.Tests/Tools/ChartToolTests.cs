@@ -1,0 +1,108 @@
+using System.Text.Json;
+using Keyfall.Tools;
+
+namespace Keyfall.Tests.Tools;
+
+public sealed class ChartToolTests : IDisposable
+{
+    private readonly string work = Directory.CreateTempSubdirectory("keyfall-charts-").FullName;
+
+    public void Dispose() => Directory.Delete(work, recursive: true);
+
+    private void Write(string relative, string text)
+    {
+        var path = Path.Combine(work, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private string Read(string relative) => File.ReadAllText(Path.Combine(work, relative));
+
+    [Theory]
+    [InlineData(1.2f, 0.25f, 1200, 250)]
+    [InlineData(0.0025f, 0.0035f, 2, 4)]
+    [InlineData(0f, 0f, 0, 0)]
+    public void Raw_notes_in_seconds_become_whole_milliseconds(float time, float duration, int t, int d)
+    {
+        var chart = CreateNote.CreateNoteCore($"{{\"notes\":[{{\"time\":{time.ToString(System.Globalization.CultureInfo.InvariantCulture)},\"duration\":{duration.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}]}}", 120);
+        Assert.Equal($"{{\"bpm\":120,\"notes\":[{{\"t\":{t},\"d\":{d}}}]}}", chart);
+    }
+
+    [Theory]
+    [InlineData(-1f, "140")]
+    [InlineData(0f, "0")]
+    [InlineData(96.5f, "96.5")]
+    public void The_tempo_is_140_for_minus_one_and_as_given_otherwise(float bpm, string written)
+        => Assert.StartsWith($"{{\"bpm\":{written},", CreateNote.CreateNoteCore("{\"notes\":[]}", bpm));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  \n ")]
+    [InlineData("{\"notes\": [")]
+    public void An_empty_or_unreadable_raw_list_is_an_error(string raw)
+        => Assert.ThrowsAny<Exception>(() => CreateNote.CreateNoteCore(raw, 0));
+
+    [Fact]
+    public void Old_charts_convert_with_halves_to_even_and_the_summary_truncates_the_tempo()
+    {
+        const string old = "  {\"bpm\":127.6,\"notes\":[{\"timeMs\":12.5,\"durationMs\":13.5},{\"timeMs\":1000.49,\"durationMs\":0}]}\n";
+        Write("Mp3JsonOld/a.json", old);
+        Write("Assets/Resources/Mp3_Json/a.json", old);
+        var tool = new AddTimeToJson { names = "a", workFolder = work };
+
+        tool.DoEverything();
+        tool.ShortenFloatToSaveFileSize();
+
+        Assert.Equal("a_Vocal\t127\n", Read("Mp3JsonNew/Total.txt"));
+        Assert.Equal(old.Trim(), Read("Mp3JsonNew/a_Vocal.json"));
+        Assert.Equal("{\"b\":128,\"notes\":[{\"t\":12,\"d\":14},{\"t\":1000,\"d\":0}]}", Read("Mp3_JsonNew2/a.json"));
+    }
+
+    [Fact]
+    public void Adding_the_lead_in_always_reads_the_shipped_chart_and_detection_splits_the_ids()
+    {
+        Write("Assets/Resources/Mp3_Json/early.json", "{\"b\":100,\"notes\":[{\"t\":500,\"d\":0},{\"t\":900,\"d\":700}]}");
+        Write("Assets/Resources/Mp3_Json/late.json", "{\"b\":100,\"notes\":[{\"t\":2000,\"d\":0}]}");
+        var tool = new AddTimeToJson { names = "early,late", workFolder = work };
+
+        tool.AddTimeToJsonFiles();
+        var first = Read("Mp3JsonNewNew/early.json");
+        tool.AddTimeToJsonFiles();
+        tool.DetectOldSongsType();
+
+        Assert.Equal("{\"b\":100,\"notes\":[{\"t\":2500,\"d\":0},{\"t\":2900,\"d\":700}]}", first);
+        Assert.Equal(first, Read("Mp3JsonNewNew/early.json"));
+        Assert.Equal("early,", Read("OutPut/ChangeList.txt"));
+        Assert.Equal("late,", Read("OutPut/NoChangeList.txt"));
+    }
+
+    [Fact]
+    public void A_failure_names_its_song_and_keeps_what_was_written_before_it()
+    {
+        Write("Mp3JsonRaw/one.json", "{\"notes\":[{\"time\":1,\"duration\":0}]}");
+        var tool = new CreateNote { names = "one,", workFolder = work };
+
+        var error = Assert.Throws<ChartToolException>(tool.CreateFiles);
+
+        Assert.Equal("", error.SongId); // the trailing comma's empty id has no input file
+        Assert.True(File.Exists(Path.Combine(work, "Assets/Resources/Mp3_Json/one.json")));
+        Assert.Equal("{\"bpm\":0,\"notes\":[{\"t\":1000,\"d\":0}]}", Read("Assets/Resources/Mp3_Json/one.json"));
+    }
+
+    [Fact]
+    public void A_chart_with_no_entries_stops_detection()
+    {
+        Write("Assets/Resources/Mp3_Json/empty.json", "{\"b\":100,\"notes\":[]}");
+        var error = Assert.Throws<ChartToolException>(new AddTimeToJson { names = "empty", workFolder = work }.DetectOldSongsType);
+        Assert.Contains("empty", error.Message);
+    }
+
+    [Fact]
+    public void Created_charts_read_back_as_game_charts()
+    {
+        var chart = Keyfall.Gameplay.GameSong.FromJson(CreateNote.CreateNoteCore("{\"notes\":[{\"time\":0.5,\"duration\":1.25}]}", 90));
+        Assert.Equal(500f, chart.notes[0].t);
+        Assert.Equal(1250f, chart.notes[0].d);
+        Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(CreateNote.CreateNoteCore("{\"notes\":[]}", 1)).RootElement.ValueKind);
+    }
+}
