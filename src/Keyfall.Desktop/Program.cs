@@ -1,0 +1,3 @@
+using Keyfall.Desktop;
+
+return DesktopCommandLine.Build(GameLauncher.Run).Parse(args).Invoke();

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Keyfall.Platform.Tests.Raylib;
+
+/// <summary>Runs the desktop executable as a child process (raylib allows one window per process).</summary>
+internal static class DesktopProcess
+{
+    public sealed record Result(int exitCode, string stdout, string stderr)
+    {
+        public string LastLine => stdout.TrimEnd().Split('\n')[^1].Trim();
+    }
+
+    public static string? DisplayProblem()
+        => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "No DISPLAY: render tests need an X display (run under xvfb-run -a -s \"-screen 0 1920x1080x24\")."
+            : null;
+
+    public static async Task<Result> RunAsync(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ExecutablePath());
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        configure?.Invoke(start);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        // A guard against a hung child, not a measurement.
+        using var hang = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try
+        {
+            await process.WaitForExitAsync(hang.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The desktop executable did not exit: {await stderr}");
+        }
+        return new Result(process.ExitCode, await stdout, await stderr);
+    }
+
+    /// <summary>The desktop build of the same configuration as these tests.</summary>
+    private static string ExecutablePath()
+    {
+        var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var framework = testBin.Name;
+        var configuration = testBin.Parent!.Name;
+        var root = testBin;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Keyfall.sln"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException($"No Keyfall.sln above '{AppContext.BaseDirectory}'.");
+        var path = Path.Combine(root.FullName, "src", "Keyfall.Desktop", "bin", configuration, framework, "Keyfall.Desktop.dll");
+        if (!File.Exists(path)) throw new FileNotFoundException($"Build the desktop project first: '{path}' is missing.", path);
+        return path;
+    }
+}
