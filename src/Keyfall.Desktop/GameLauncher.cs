@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Raylib;
 using Keyfall.Platform.Raylib.Diagnostics;
@@ -79,6 +80,7 @@ internal static class GameLauncher
         if (options.WindowSize is var (width, height)) hostOptions = hostOptions with { Width = width, Height = height };
         using var host = new RaylibHost(runtime, hostOptions);
         host.Open();
+        ConnectDiagnostics(runtime, host.Audio);
         // Ctrl-C or a kill ends the loop like the close button, so the window and the log close cleanly.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => StopHost(signal, host));
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => StopHost(signal, host));
@@ -99,6 +101,27 @@ internal static class GameLauncher
             }
         }
         return new RunResult(ran, screenshot, false, null);
+    }
+
+    /// <summary>The diagnostics screen shows the device's state and plays the game's click on Space.</summary>
+    private static void ConnectDiagnostics(GameRuntime runtime, AudioSystem audio)
+    {
+        var hooks = DiagnosticsHooks.Of(runtime);
+        hooks.AudioDevice = new AudioDeviceInfo(audio);
+        try
+        {
+            var click = audio.LoadClip("Audio/Sfx/click.wav");
+            hooks.PlayClick = () => audio.Sounds.PlayClip(click, 1f, loop: false);
+        }
+        catch (AudioLoadException ex)
+        {
+            Log.Warn($"Diagnostics click not loaded: {ex.Message}");
+        }
+    }
+
+    private sealed class AudioDeviceInfo(AudioSystem audio) : IAudioDeviceInfo
+    {
+        public string State => audio.DeviceState;
     }
 
     private static void StopHost(PosixSignalContext signal, RaylibHost host)

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Raylib.Audio;
 using Keyfall.Platform.Raylib.Fonts;
 using Keyfall.Platform.Rendering;
 using Raylib_cs;
@@ -45,6 +47,11 @@ public sealed class RaylibHost : IDisposable
     public int FrameCount { get; private set; }
 
     /// <summary>Opens the window and loads the fonts; throws <see cref="WindowOpenException"/> when no window can open.</summary>
+    /// <summary>The runtime's audio, installed when the window opens.</summary>
+    public AudioSystem Audio => audio ?? throw new InvalidOperationException("The window is not open yet.");
+
+    private AudioSystem? audio;
+
     public void Open()
     {
         if (open) return;
@@ -70,6 +77,9 @@ public sealed class RaylibHost : IDisposable
         SceneRenderer.Get(Runtime).Use(graphics);
         input = new RaylibInput(Runtime.InputQueue);
         input.fullscreenToggleRequested += ToggleFullscreen;
+        // The device opens once per process; without one the game keeps time on a silent back-end.
+        audio = AudioSystem.Install(Runtime, RaylibAudio.Open(AudioSystem.DefaultFolders(), () => Runtime.Clock.RealtimeSinceStartup));
+        Log.Info($"Audio: {audio.DeviceState}.");
         Log.Info($"Window {RL.GetScreenWidth()}×{RL.GetScreenHeight()} open, {(Status.TargetFps > 0 ? $"{Status.TargetFps} fps cap" : "no frame cap")}, vsync {(options.VSync ? "on" : "off")}.");
     }
 
@@ -112,6 +122,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!open) return;
         open = false;
+        audio?.Dispose();
         graphics?.Dispose();
         RL.CloseWindow();
     }
