@@ -23,12 +23,24 @@ internal static unsafe class MixerTap
     private static readonly int[] StandardRates = [22050, 32000, 44100, 48000, 88200, 96000, 192000];
     private static long framesMixed;
     private static long firstMixAt;
+    private static int lastBlockFrames;
     private static bool attached;
 
     /// <summary>Set to hear every mixed block; null for none.</summary>
     internal static volatile IMixListener? listener;
 
     internal static long FramesMixed => Interlocked.Read(ref framesMixed);
+
+    /// <summary>Milliseconds of device time one mixing block lasts (18.75 at 48 kHz with PulseAudio); 20 until the
+    /// mixer has run.</summary>
+    internal static double BlockMs
+    {
+        get
+        {
+            var frames = Volatile.Read(ref lastBlockFrames);
+            return frames > 0 ? frames * 1000.0 / (MeasuredRate ?? 48000) : 20;
+        }
+    }
 
     /// <summary>The mixer's frame rate once it has run for a second, snapped to a standard rate.</summary>
     internal static int? MeasuredRate
@@ -71,6 +83,7 @@ internal static unsafe class MixerTap
     {
         if (Interlocked.Read(ref firstMixAt) == 0) Interlocked.CompareExchange(ref firstMixAt, Stopwatch.GetTimestamp(), 0);
         var first = Interlocked.Add(ref framesMixed, frames) - frames;
+        Volatile.Write(ref lastBlockFrames, (int)frames);
         listener?.OnMix(new ReadOnlySpan<float>(buffer, (int)frames * Channels), first);
     }
 }

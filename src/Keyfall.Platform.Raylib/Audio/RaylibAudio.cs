@@ -154,7 +154,12 @@ public sealed partial class RaylibAudio : IAudioBackend
 
     public double GetDurationMs(int id) => Get(id).durationMs;
 
-    public void SetVolume(int id, float volume) => SetMusicVolume(Get(id).music, Math.Clamp(volume, 0f, 1f));
+    public void SetVolume(int id, float volume)
+    {
+        var t = Get(id);
+        t.volume = Math.Clamp(volume, 0f, 1f);
+        SetMusicVolume(t.music, t.volume);
+    }
 
     public void SetLooping(int id, bool looping) => Get(id).music.Looping = looping;
 
@@ -226,6 +231,7 @@ public sealed partial class RaylibAudio : IAudioBackend
         public readonly double durationMs = header.DurationMs;
         public TrackState state;
         public float rate = 1f;
+        public float volume = 1f;
         public double heldMs;
 
         /// <summary>True while raylib's stream is playing or paused; false after a stop, when only a play restarts it.</summary>
@@ -238,9 +244,21 @@ public sealed partial class RaylibAudio : IAudioBackend
         /// decoder delay) comes first in raylib's timeline.</summary>
         public void SeekClean(double chartMs)
         {
+            if (state == TrackState.Paused && streamLive)
+            {
+                // raylib ignores a stop of a paused stream and would keep its old buffers: resume it, muted, to stop it.
+                SetMusicVolume(music, 0);
+                ResumeMusicStream(music);
+                StopMusicStream(music);
+                SetMusicVolume(music, volume);
+            }
             StopMusicStream(music);
             streamLive = false;
-            SeekMusicStream(music, (float)((chartMs + leadMs) / 1000.0));
+            // raylib truncates seconds × rate to a frame; aim at the middle of the nearest frame so float rounding
+            // cannot land one frame early.
+            var rate = (double)music.Stream.SampleRate;
+            var frame = Math.Round((chartMs + leadMs) * rate / 1000.0);
+            SeekMusicStream(music, (float)((frame + 0.5) / rate));
             heldMs = chartMs;
         }
 
@@ -270,7 +288,8 @@ public sealed partial class RaylibAudio : IAudioBackend
             }
             if (raw > lastRawMs)
             {
-                stepMs = raw - lastRawMs;
+                // Read after a long gap, the raw position moved many blocks: only the last one is in the mixer.
+                stepMs = Math.Min(raw - lastRawMs, MixerTap.BlockMs * rate);
                 lastRawMs = raw;
                 changedAt = now;
             }

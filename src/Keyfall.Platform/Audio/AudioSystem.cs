@@ -1,4 +1,5 @@
 using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Storage;
 
 namespace Keyfall.Platform.Audio;
 
@@ -48,12 +49,6 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
 
     public void Dispose() => Backend.Dispose();
 
-    /// <summary>The resource store next to the binaries and the persistent folder under the XDG data home.</summary>
-    public static AudioFolders DefaultFolders()
-    {
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome))
-            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return new AudioFolders(Path.Combine(AppContext.BaseDirectory, "Assets", "Resources"), Path.Combine(dataHome, "keyfall"));
-    }
+    /// <summary>The resource store's root and the persistent data folder as the storage module resolves them.</summary>
+    public static AudioFolders DefaultFolders() => new(ResourceStore.Root, PersistentFolder.Path);
 }

@@ -66,8 +66,9 @@ public static class Sounds
 
     public static bool HasLame => FindTool("lame") != null;
 
-    /// <summary>Encodes a WAV with lame; the test is skipped when lame is not installed.</summary>
-    public static void EncodeMp3(string wav, string mp3, params string[] options)
+    /// <summary>Encodes a WAV with lame; the test is skipped when lame is not installed. Awaited, so a test that
+    /// waits for the encoder does not hold a thread-pool thread.</summary>
+    public static async Task EncodeMp3(string wav, string mp3, params string[] options)
     {
         var lame = FindTool("lame");
         if (lame == null) Assert.Skip("lame is not installed (Debian package lame): MP3 fixtures cannot be made");
@@ -77,8 +78,9 @@ public static class Sounds
         start.ArgumentList.Add(wav);
         start.ArgumentList.Add(mp3);
         using var p = Process.Start(start)!;
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"lame failed: {p.StandardError.ReadToEnd()}");
+        var errors = p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        Assert.True(p.ExitCode == 0, $"lame failed: {await errors}");
     }
 
     private static string? FindTool(string name)

@@ -33,7 +33,7 @@ public class AudioHeaderTests
 
     [Theory]
     [MemberData(nameof(Encodings))]
-    public void An_mp3_header_gives_the_music_length_and_the_encoder_delay(string[] options, int rate, int channels, int delay, int lead)
+    public async Task An_mp3_header_gives_the_music_length_and_the_encoder_delay(string[] options, int rate, int channels, int delay, int lead)
     {
         using var folder = new AudioFolder();
         var wav = folder.Asset("in.wav");
@@ -41,7 +41,7 @@ public class AudioHeaderTests
         const double seconds = 1.5;
         var frames = (int)(rate * seconds);
         Sounds.WriteWav(wav, frames, rate, channels);
-        Sounds.EncodeMp3(wav, mp3, options);
+        await Sounds.EncodeMp3(wav, mp3, options);
 
         var header = AudioHeader.ReadFile(mp3);
 
@@ -62,7 +62,7 @@ public class AudioHeaderTests
     [Theory]
     [InlineData("")]
     [InlineData("-t")]
-    public void The_lead_matches_where_raylibs_decoder_puts_the_first_sample(string option)
+    public async Task The_lead_matches_where_raylibs_decoder_puts_the_first_sample(string option)
     {
         string[] options = option.Length == 0 ? [] : [option];
         using var folder = new AudioFolder();
@@ -70,7 +70,7 @@ public class AudioHeaderTests
         var mp3 = folder.Asset("click.mp3");
         const int clickAt = 11025;
         Sounds.WriteWav(wav, 44100, 44100, 2, clickAt);
-        Sounds.EncodeMp3(wav, mp3, options);
+        await Sounds.EncodeMp3(wav, mp3, options);
         var header = AudioHeader.ReadFile(mp3);
 
         // Decoding needs no audio device.
