@@ -1,0 +1,169 @@
+using System.Numerics;
+using Constant;
+using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Input;
+using Keyfall.Platform.Physics2D;
+
+namespace Keyfall.Gameplay;
+
+public sealed partial class GamePlayManager
+{
+    /// <summary>The tap point in world units.</summary>
+    public Vector2 tapRay;
+
+    /// <summary>The tap point 0.001 units lower: the hit test covers the area between the two.</summary>
+    public Vector2 tapRayTemp;
+
+    /// <summary>The tap point in screen fractions (0 = bottom, 1 = top).</summary>
+    public Vector2 viewPoint;
+
+    public Collider2D? hit;
+    public BaseNote? note;
+    public BaseNote? touchingNote;
+
+    private readonly Collider2D?[] hits = new Collider2D?[8];
+
+    /// <summary>Judges every current touch, in the order the platform lists them.</summary>
+    public void UpdateTouch()
+    {
+        var input = runtime.Input;
+        for (var i = 0; i < input.touchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            HandleTouch(touch.fingerId, touch.position, touch.phase);
+        }
+    }
+
+    /// <summary>Judges one touch; the auto-play line calls it with made-up finger ids.</summary>
+    public void HandleTouch(int id, Vector2 pos, TouchPhase phase)
+    {
+        if (gameStatus is not (GameState.RUNNING or GameState.PAUSING)) return;
+        switch (phase)
+        {
+            case TouchPhase.Ended or TouchPhase.Canceled:
+                ReleaseTouch(id);
+                return;
+            case TouchPhase.Began:
+                break;
+            default:
+                return;
+        }
+
+        var world = cameraGamePlay.ScreenToWorldPoint(pos);
+        tapRay = new Vector2(world.X, world.Y);
+        tapRayTemp = new Vector2(world.X, world.Y - 0.001f);
+        var viewport = cameraGamePlay.WorldToViewportPoint(world);
+        viewPoint = new Vector2(viewport.X, viewport.Y);
+
+        hit = FindTileCollider();
+        if (hit == null)
+        {
+            CheckMiss(tapRay, false);
+            return;
+        }
+        note = hit.GetComponent<BaseNote>();
+        if (note == null || note.touched) return;
+        if (noteToTouch != null && noteToTouch != note)
+        {
+            CheckMiss(tapRay, false);
+            return;
+        }
+        AcceptTouch(id, note);
+    }
+
+    private void ReleaseTouch(int id)
+    {
+        if (!touchingNotes.Remove(id, out var released)) return;
+        touchingNote = released;
+        released.TouchUp(id);
+        // Added even when the tile no longer answers to this finger.
+        gamePlayScore += released.Score();
+        tvScore.UpdateScore(gamePlayScore);
+        LaterComponents.Call(gamePlayBattle, "UpdatePlayerScore", gamePlayScore);
+    }
+
+    private void AcceptTouch(int id, BaseNote touched)
+    {
+        if (gameStatus == GameState.PAUSING)
+        {
+            // Touching the missed tile after a granted continue resumes the game.
+            UpdateGameStatus(GameState.RUNNING);
+            PlayMusic();
+        }
+        try
+        {
+            HidePerfect();
+            if (btmPerfect <= viewPoint.Y && viewPoint.Y <= topPerfect)
+            {
+                perfectCount += 1;
+                ShowPerfect();
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Warn($"Perfect effect failed: {ex.Message}");
+        }
+        if (currentListNote.First is { } first)
+        {
+            lastTopY = first.Value.Height();
+            RemoveFirstListNote();
+        }
+        noteToTouch = currentListNote.First?.Value;
+        touchingNotes[id] = touched;
+        touched.Touch(id, tapRay);
+        noteTouchedCount += 1;
+        var progress = noteTouchedCount / totalNote;
+        if (gameMode == GameMode.BATTLE) LaterComponents.Call(gamePlayBattle, "Progress", progress);
+        else progressBar.Progress = progress;
+    }
+
+    /// <summary>
+    /// The tile collider under the tap. The lines' trigger areas are not tiles. Where tiles of a dense passage
+    /// overlap, the tile due next wins, so a tile drawn over it cannot swallow the tap.
+    /// </summary>
+    private Collider2D? FindTileCollider()
+    {
+        var count = Physics2D.OverlapAreaNonAlloc(tapRay, tapRayTemp, hits);
+        Collider2D? first = null;
+        for (var i = 0; i < count; i++)
+        {
+            var c = hits[i]!;
+            hits[i] = null;
+            if (c.isTrigger) continue;
+            if (noteToTouch != null && c.gameObject == noteToTouch.gameObject) first = c;
+            else first ??= c;
+        }
+        return first;
+    }
+}
+
+public partial class BaseGamePlay
+{
+    public void ShowPerfect()
+    {
+        if (vfxPerfect != null)
+        {
+            vfxPerfect.gameObject.SetActive(true);
+            vfxPerfect.Play();
+        }
+        if (vfxTextPerfect != null)
+        {
+            vfxTextPerfect.gameObject.SetActive(true);
+            vfxTextPerfect.Play();
+        }
+    }
+
+    public void HidePerfect()
+    {
+        if (vfxTextPerfect == null || !vfxTextPerfect.isPlaying) return;
+        vfxTextPerfect.Stop();
+        vfxTextPerfect.gameObject.SetActive(false);
+        if (vfxPerfect != null)
+        {
+            vfxPerfect.Stop();
+            vfxPerfect.gameObject.SetActive(false);
+        }
+    }
+
+    public void HideVFX() => HidePerfect();
+}

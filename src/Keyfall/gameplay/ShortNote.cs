@@ -1,0 +1,35 @@
+using System.Numerics;
+using Keyfall.Platform.Rendering;
+
+namespace Keyfall.Gameplay;
+
+/// <summary>A tap tile: black until touched, then a faint shadow that stays until it scrolls away.</summary>
+public sealed class ShortNote : BaseNote
+{
+    public static Color PRESSED_COLOR = new(0f, 0f, 0f, 0.15f);
+    public static Color UNPRESSED_COLOR = new(0f, 0f, 0f, 1f);
+
+    public SpriteRenderer bg = null!;
+
+    public override void OnTouchDown(Vector2 position) => bg.color = PRESSED_COLOR;
+
+    public override void OnTouchUp()
+    {
+    }
+
+    public override void OnSetup(float unitsPerMs) => bg.color = UNPRESSED_COLOR;
+
+    public override int Score() => 1;
+
+    public override float Height() => bg.bounds.min.Y;
+
+    public override float Bottom() => bg.bounds.min.Y;
+
+    public override float BackgroundHeight()
+    {
+        var b = bg.bounds;
+        return b.max.Y - b.min.Y;
+    }
+
+    public override void UpdateSprite(Sprite sprite) => bg.sprite = sprite;
+}
