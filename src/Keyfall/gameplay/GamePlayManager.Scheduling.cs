@@ -152,6 +152,7 @@ public partial class BaseGamePlay
     /// <summary>Seeks the audio to a board time less the fixed delays the audio runs behind the board.</summary>
     public void SeekMusic(int musicId, float timeMs)
     {
+        if (musicId == -1) return;
         var position = (int)(timeMs - (timeMs / 60000f * antiLongDelayDuration) - antiDelayDuration - assetOffset);
         NativeAudio.Seek(musicId, position);
     }

@@ -52,7 +52,8 @@ public sealed partial class GamePlayManager
         var world = cameraGamePlay.ScreenToWorldPoint(pos);
         tapRay = new Vector2(world.X, world.Y);
         tapRayTemp = new Vector2(world.X, world.Y - 0.001f);
-        var viewport = cameraGamePlay.WorldToViewportPoint(world);
+        // Straight from the screen point: a round trip through the world would move the window's edges.
+        var viewport = cameraGamePlay.ScreenToViewportPoint(new Vector3(pos, 0f));
         viewPoint = new Vector2(viewport.X, viewport.Y);
 
         hit = FindTileCollider();
