@@ -64,7 +64,8 @@ public sealed class BoardDeathTests
         Assert.InRange(world.Offer.progress.fillAmount, 0f, 0.1f);
         world.Host.RunUntil(() => BoardWorld.State == State.END, 30);
         Assert.Equal(0f, world.Offer.canvasGroup.alpha);
-        Assert.False(world.Manager.lastEndSongEnded);
+        // Ended by the miss, not by the song: the result is handed over at once.
+        Assert.NotNull(Keyfall.Data.SharedDataRuntime.songResult);
     }
 
     [Fact]

@@ -28,6 +28,7 @@ internal sealed class BoardWorld : IDisposable
     public BoardWorld(int shortTiles = 24, int longTiles = 12, Action<BuildSettings>? configure = null, ScriptedAdsSdk? ads = null)
     {
         GamePlayManager.ResetStatics();
+        SharedDataRuntime.Reset();
         CheatManager.Reset();
         LaneKeys.keyMap = LaneKeys.DefaultKeys();
         Services = new ServicesWorld(configure: configure);
@@ -116,6 +117,8 @@ internal sealed class BoardWorld : IDisposable
         Manager.songName = "test";
         Manager.randomBoy = new Random(seed);
         Manager.InitGame();
+        // The loading overlay's fade ends by setting PRE_START.
+        Host.RunUntil(() => State == GamePlayManager.GameState.PRE_START, 120);
         Manager.StartNormalGame();
     }
 
