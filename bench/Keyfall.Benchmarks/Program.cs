@@ -12,6 +12,8 @@ switch (suite)
 {
     case "platform-frame":
         return PlatformFrameBenchmark.Run();
+    case "platform-draw":
+        return PlatformDrawBenchmark.Run();
     case "audio-seek":
         return AudioSeekBenchmark.Run(rest);
     case "data":
@@ -19,14 +21,12 @@ switch (suite)
         return 0;
     case "data-mono":
         return MonoComparison.Run(rounds: rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 30);
-    case "platform-draw":
-        return PlatformDrawBenchmark.Run();
     default:
         Console.Error.WriteLine("usage: Keyfall.Benchmarks <benchmark> [options]");
         Console.Error.WriteLine("  platform-frame  64 sprites, 12 labels, 8 tweens, 4 timed sequences headless: bytes allocated per frame");
+        Console.Error.WriteLine("  platform-draw   the same scene drawn by the desktop host against bare raylib, under a display: fps ratio");
         Console.Error.WriteLine("  audio-seek      seek landing and playback drift on the audio device [--seconds N]");
         Console.Error.WriteLine("  data            list-file read/write and catalogue parse+merge (BenchmarkDotNet)");
         Console.Error.WriteLine("  data-mono       our list-file reader and writer against Mono's BinaryFormatter, as ratios [rounds]");
-        Console.Error.WriteLine("  platform-draw   the window host against a bare raylib loop");
         return 2;
 }

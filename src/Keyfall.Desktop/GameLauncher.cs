@@ -1,8 +1,11 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
+using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Raylib;
 using Keyfall.Platform.Raylib.Diagnostics;
 using Keyfall.Platform.Rendering;
+using Keyfall.Platform.Storage;
 
 namespace Keyfall.Desktop;
 
@@ -13,9 +16,11 @@ internal static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
-        var dataFolder = DataFolder.Resolve(options.DataDir);
+        if (options.DataDir != null) PersistentFolder.Use(options.DataDir);
+        var dataFolder = options.DataDir ?? PersistentFolder.DefaultPath();
         try
         {
+            dataFolder = PersistentFolder.Path;
             Log.OpenFile(Path.Combine(dataFolder, "keyfall.log"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -51,7 +56,7 @@ internal static class GameLauncher
 
     private static RunResult RunHeadless(GameRuntime runtime, LaunchOptions options)
     {
-        runtime.GetService<IGraphics>(static _ => new NullGraphics());
+        SceneRenderer.Get(runtime).Use(new NullGraphics());
         if (options.Screenshot != null) Log.Warn("--screenshot needs a window; a headless run writes none.");
         var host = new HeadlessHost(1.0 / 60.0, runtime);
         var stop = false;
@@ -75,7 +80,12 @@ internal static class GameLauncher
         if (options.WindowSize is var (width, height)) hostOptions = hostOptions with { Width = width, Height = height };
         using var host = new RaylibHost(runtime, hostOptions);
         host.Open();
+        ConnectDiagnostics(runtime, host.Audio);
+        // Ctrl-C or a kill ends the loop like the close button, so the window and the log close cleanly.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => StopHost(signal, host));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => StopHost(signal, host));
         var ran = host.Run(options.Frames ?? 0);
+        Log.Info($"Window closing after {ran} frames.");
         string? screenshot = null;
         if (options.Screenshot != null)
         {
@@ -91,6 +101,33 @@ internal static class GameLauncher
             }
         }
         return new RunResult(ran, screenshot, false, null);
+    }
+
+    /// <summary>The diagnostics screen shows the device's state and plays the game's click on Space.</summary>
+    private static void ConnectDiagnostics(GameRuntime runtime, AudioSystem audio)
+    {
+        var hooks = DiagnosticsHooks.Of(runtime);
+        hooks.AudioDevice = new AudioDeviceInfo(audio);
+        try
+        {
+            var click = audio.LoadClip("Audio/Sfx/click.wav");
+            hooks.PlayClick = () => audio.Sounds.PlayClip(click, 1f, loop: false);
+        }
+        catch (AudioLoadException ex)
+        {
+            Log.Warn($"Diagnostics click not loaded: {ex.Message}");
+        }
+    }
+
+    private sealed class AudioDeviceInfo(AudioSystem audio) : IAudioDeviceInfo
+    {
+        public string State => audio.DeviceState;
+    }
+
+    private static void StopHost(PosixSignalContext signal, RaylibHost host)
+    {
+        signal.Cancel = true;
+        host.RequestClose();
     }
 
     private sealed record RunResult(int frames, string? screenshot, bool headless, string? scene);

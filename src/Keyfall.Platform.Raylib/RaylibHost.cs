@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Raylib.Audio;
 using Keyfall.Platform.Raylib.Fonts;
 using Keyfall.Platform.Rendering;
 using Raylib_cs;
@@ -21,7 +23,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibInput? input;
     private FontLibrary? fonts;
     private bool open;
-    private bool closeRequested;
+    private volatile bool closeRequested;
     private bool inactive;
     private int windowedWidth;
     private int windowedHeight;
@@ -38,13 +40,18 @@ public sealed class RaylibHost : IDisposable
 
     public HostStatus Status { get; }
 
-    /// <summary>The window's graphics; also the runtime's <see cref="IGraphics"/> service once open.</summary>
+    /// <summary>The window's graphics, which the runtime's <see cref="SceneRenderer"/> draws through once open.</summary>
     public RaylibGraphics Graphics => graphics ?? throw new InvalidOperationException("The window is not open yet.");
 
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public int FrameCount { get; private set; }
 
     /// <summary>Opens the window and loads the fonts; throws <see cref="WindowOpenException"/> when no window can open.</summary>
+    /// <summary>The runtime's audio, installed when the window opens.</summary>
+    public AudioSystem Audio => audio ?? throw new InvalidOperationException("The window is not open yet.");
+
+    private AudioSystem? audio;
+
     public void Open()
     {
         if (open) return;
@@ -67,10 +74,12 @@ public sealed class RaylibHost : IDisposable
 
         fonts = LoadFonts();
         graphics = new RaylibGraphics(fonts);
-        if (!ReferenceEquals(Runtime.GetService<IGraphics>(_ => graphics), graphics))
-            throw new InvalidOperationException("The runtime already has a graphics back-end.");
+        SceneRenderer.Get(Runtime).Use(graphics);
         input = new RaylibInput(Runtime.InputQueue);
         input.fullscreenToggleRequested += ToggleFullscreen;
+        // The device opens once per process; without one the game keeps time on a silent back-end.
+        audio = AudioSystem.Install(Runtime, RaylibAudio.Open(AudioSystem.DefaultFolders(), () => Runtime.Clock.RealtimeSinceStartup));
+        Log.Info($"Audio: {audio.DeviceState}.");
         Log.Info($"Window {RL.GetScreenWidth()}×{RL.GetScreenHeight()} open, {(Status.TargetFps > 0 ? $"{Status.TargetFps} fps cap" : "no frame cap")}, vsync {(options.VSync ? "on" : "off")}.");
     }
 
@@ -88,7 +97,7 @@ public sealed class RaylibHost : IDisposable
         return ran;
     }
 
-    /// <summary>Ends <see cref="Run"/> after the current frame (the game's quit).</summary>
+    /// <summary>Ends <see cref="Run"/> after the current frame (the game's quit); safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
 
     /// <summary>Writes the last presented frame to a PNG file; call after <see cref="Run"/>.</summary>
@@ -113,6 +122,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!open) return;
         open = false;
+        audio?.Dispose();
         graphics?.Dispose();
         RL.CloseWindow();
     }

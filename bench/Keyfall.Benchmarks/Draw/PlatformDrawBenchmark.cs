@@ -1,18 +1,20 @@
 using System.Diagnostics;
 using System.Globalization;
+using Keyfall.Benchmarks.Platform;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Raylib;
 using Keyfall.Platform.Raylib.Fonts;
-using Keyfall.Platform.Scenes;
+using Keyfall.Platform.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Keyfall.Benchmarks.Draw;
 
 /// <summary>
-/// Frames per second of the desktop host drawing <see cref="DrawBenchScene"/>, as a ratio to a bare raylib
-/// loop drawing the same quads and text in the same window size, both uncapped and without vsync, in
-/// alternating rounds of one run. Needs a display (Xvfb).
+/// Frames per second of the desktop host running and drawing the platform's reference scene (64 sprites,
+/// 12 changing labels, 8 tweens, 4 timed sequences), as a ratio to a bare raylib loop drawing the same quads
+/// and text (recorded from one of the host's frames) in a window of the same size. Both are uncapped and
+/// without vsync, in alternating rounds of one run. Needs a display (Xvfb).
 /// </summary>
 internal static unsafe class PlatformDrawBenchmark
 {
@@ -20,7 +22,7 @@ internal static unsafe class PlatformDrawBenchmark
     private const int Height = 960;
     private const int WarmupFrames = 120;
     private const int MeasuredFrames = 2000;
-    private const int Rounds = 3;
+    private const int Rounds = 4;
 
     public static int Run()
     {
@@ -37,20 +39,20 @@ internal static unsafe class PlatformDrawBenchmark
             RL.ExportImage(tile, tilePath);
             RL.UnloadImage(tile);
 
-            double hostFrames = 0, hostSeconds = 0, bareFrames = 0, bareSeconds = 0;
+            RecordedFrame? frame = null;
+            double hostSeconds = 0, bareSeconds = 0;
             for (var round = 1; round <= Rounds; round++)
             {
-                var bare = RunBare(tilePath);
-                var host = RunHost(tilePath);
-                bareFrames += MeasuredFrames;
-                bareSeconds += bare;
-                hostFrames += MeasuredFrames;
+                var host = RunHost(tilePath, ref frame);
+                var bare = RunBare(tilePath, frame!);
                 hostSeconds += host;
-                Console.WriteLine(FormattableString.Invariant($"round {round}: bare {MeasuredFrames / bare:F0} fps, host {MeasuredFrames / host:F0} fps"));
+                bareSeconds += bare;
+                Console.WriteLine(FormattableString.Invariant($"round {round}: host {MeasuredFrames / host:F0} fps, bare {MeasuredFrames / bare:F0} fps"));
             }
-            var hostFps = hostFrames / hostSeconds;
-            var bareFps = bareFrames / bareSeconds;
-            Console.WriteLine(FormattableString.Invariant($"host_fps={hostFps:F0} bare_fps={bareFps:F0} host_ms={1000 / hostFps:F3} bare_ms={1000 / bareFps:F3}"));
+            var hostFps = Rounds * MeasuredFrames / hostSeconds;
+            var bareFps = Rounds * MeasuredFrames / bareSeconds;
+            Console.WriteLine(FormattableString.Invariant(
+                $"quads={frame!.quads.Count} texts={frame.texts.Count} host_fps={hostFps:F0} bare_fps={bareFps:F0} host_ms={1000 / hostFps:F3} bare_ms={1000 / bareFps:F3}"));
             Console.WriteLine(FormattableString.Invariant($"draw_ratio={hostFps / bareFps:F3}"));
             return 0;
         }
@@ -60,63 +62,78 @@ internal static unsafe class PlatformDrawBenchmark
         }
     }
 
-    /// <summary>Seconds for the measured frames of the host drawing the scene.</summary>
-    private static double RunHost(string tilePath)
+    /// <summary>Seconds for the measured frames of the host; the first round also records one frame's drawing.</summary>
+    private static double RunHost(string tilePath, ref RecordedFrame? recorded)
     {
         var runtime = new GameRuntime();
         using var host = new RaylibHost(runtime, new RaylibHostOptions { Width = Width, Height = Height, VSync = false, TargetFps = 0, WaitForFonts = true });
         host.Open();
-        var scene = new GameObject("Draw bench").AddComponent<DrawBenchScene>();
-        scene.tile = host.Graphics.LoadTexture(tilePath);
+        BenchScene.Build(runtime, host.Graphics.LoadTexture(tilePath));
         host.Run(WarmupFrames);
+        if (recorded == null)
+        {
+            var recorder = new RecordedFrame(host.Graphics);
+            SceneRenderer.Get(runtime).Use(recorder);
+            host.Run(1);
+            SceneRenderer.Get(runtime).Use(host.Graphics);
+            recorded = recorder;
+        }
         var clock = Stopwatch.StartNew();
         host.Run(MeasuredFrames);
         return clock.Elapsed.TotalSeconds;
     }
 
-    /// <summary>Seconds for the measured frames of plain raylib calls drawing the same picture.</summary>
-    private static double RunBare(string tilePath)
+    /// <summary>Seconds for the measured frames of plain raylib calls drawing the recorded frame.</summary>
+    private static double RunBare(string tilePath, RecordedFrame frame)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         RL.InitWindow(Width, Height, "bare raylib");
         RL.SetTargetFPS(0);
-        var codepoints = FontCoverage.Codepoints;
         var scale = Width / 1080f;
-        var font = RL.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "Assets", "Resources", "Fonts", FontLibrary.RegularFile), (int)(DrawBenchLayout.LabelSize * scale), codepoints, codepoints.Length);
+        var codepoints = FontCoverage.Codepoints;
+        var fontPixels = frame.texts.Count > 0 ? (int)MathF.Round(frame.texts[0].size * scale) : 20;
+        var font = RL.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "Assets", "Resources", "Fonts", FontLibrary.RegularFile), fontPixels, codepoints, codepoints.Length);
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         var texture = RL.LoadTexture(tilePath);
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-        var labels = new byte[DrawBenchLayout.LabelCount][];
-        for (var i = 0; i < labels.Length; i++) labels[i] = System.Text.Encoding.UTF8.GetBytes(DrawBenchLayout.Labels[i] + "\0");
-        var background = new Raylib_cs.Color(20, 24, 40, 255);
-        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var texts = new byte[frame.texts.Count][];
+        for (var i = 0; i < texts.Length; i++) texts[i] = System.Text.Encoding.UTF8.GetBytes(frame.texts[i].text + "\0");
 
-        double seconds = 0;
         var clock = new Stopwatch();
-        for (var frame = 0; frame < WarmupFrames + MeasuredFrames; frame++)
+        for (var n = 0; n < WarmupFrames + MeasuredFrames; n++)
         {
-            if (frame == WarmupFrames) clock.Start();
+            if (n == WarmupFrames) clock.Start();
             RL.BeginDrawing();
-            RL.ClearBackground(background);
-            for (var i = 0; i < DrawBenchLayout.SpriteCount; i++)
+            RL.ClearBackground(ToRaylib(frame.background));
+            foreach (var (source, destination, origin, rotation, tint) in frame.quads)
             {
-                var at = DrawBenchLayout.SpritePosition(i, frame) * scale;
-                RL.DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, DrawBenchLayout.SpriteSize * scale, DrawBenchLayout.SpriteSize * scale), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+                RL.DrawTexturePro(
+                    texture,
+                    new Rectangle(source.x, source.y, source.width, source.height),
+                    new Rectangle((destination.x + origin.X) * scale, (destination.y + origin.Y) * scale, destination.width * scale, destination.height * scale),
+                    origin * scale,
+                    rotation,
+                    ToRaylib(tint));
             }
-            for (var i = 0; i < labels.Length; i++)
+            foreach (var (rect, color) in frame.rects)
+                RL.DrawRectangleRec(new Rectangle(rect.x * scale, rect.y * scale, rect.width * scale, rect.height * scale), ToRaylib(color));
+            for (var i = 0; i < texts.Length; i++)
             {
-                fixed (byte* text = labels[i])
-                    RL.DrawTextEx(font, (sbyte*)text, DrawBenchLayout.LabelPosition(i) * scale, DrawBenchLayout.LabelSize * scale, 0, Raylib_cs.Color.White);
+                var (_, position, size, color) = frame.texts[i];
+                fixed (byte* text = texts[i])
+                    RL.DrawTextEx(font, (sbyte*)text, position * scale, size * scale, 0, ToRaylib(color));
             }
             RL.EndDrawing();
         }
-        seconds = clock.Elapsed.TotalSeconds;
+        var seconds = clock.Elapsed.TotalSeconds;
         RL.UnloadTexture(texture);
         RL.UnloadFont(font);
         RL.CloseWindow();
         return seconds;
     }
+
+    private static Raylib_cs.Color ToRaylib(Keyfall.Platform.Rendering.Color c)
+        => new((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255));
 
     static PlatformDrawBenchmark() => CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 }

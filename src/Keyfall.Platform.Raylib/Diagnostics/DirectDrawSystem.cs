@@ -16,7 +16,8 @@ public sealed class DirectDrawSystem : IFrameSystem
 
     private DirectDrawSystem(GameRuntime runtime) => this.runtime = runtime;
 
-    public int Order => 1000;
+    /// <summary>After the scene renderer, so a developer screen paints over the scene.</summary>
+    public int Order => 1100;
 
     public static DirectDrawSystem Of(GameRuntime runtime) => runtime.GetService(static r => new DirectDrawSystem(r));
 
@@ -31,8 +32,7 @@ public sealed class DirectDrawSystem : IFrameSystem
     public void Run(FrameStage stage)
     {
         if (stage != FrameStage.Draw || drawers.Count == 0) return;
-        var graphics = runtime.FindService<IGraphics>();
-        if (graphics == null) return;
+        var graphics = SceneRenderer.GraphicsOf(runtime);
         if (unsorted)
         {
             drawers.Sort(static (a, b) => a.drawOrder.CompareTo(b.drawOrder));

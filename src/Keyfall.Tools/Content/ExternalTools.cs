@@ -43,7 +43,8 @@ internal static class ExternalTools
     {
         var raw = Path.Combine(tempFolder, Path.GetFileNameWithoutExtension(wavPath) + ".raw.wav");
         Run("fluidsynth", "-n", "-i", "-q", "-r", "44100", "-F", raw, SoundFont, midiPath);
-        Run("sox", raw, wavPath, "gain", "-n", "-1");
+        // No dither (-D), so the same score always renders to the same bytes.
+        Run("sox", "-D", raw, wavPath, "gain", "-n", "-1");
         File.Delete(raw);
     }
 

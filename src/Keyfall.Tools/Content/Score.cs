@@ -25,31 +25,23 @@ internal sealed class Score
     public readonly List<string> form = new();
 
     /// <summary>Melody notes of the whole song in beats from its start, in order.</summary>
-    public List<ScoreNote> Melody()
-    {
-        var notes = new List<ScoreNote>();
-        double offset = 0;
-        foreach (var name in form)
-        {
-            var s = sections[name];
-            foreach (var n in s.melody) notes.Add(n with { startBeat = n.startBeat + offset });
-            offset += s.LengthBeats;
-        }
-        return notes;
-    }
+    public List<ScoreNote> Melody() => Played(s => s.melody, (n, offset) => n with { startBeat = n.startBeat + offset });
 
     /// <summary>Chords of the whole song in beats from its start, in order.</summary>
-    public List<ScoreChord> Chords()
+    public List<ScoreChord> Chords() => Played(s => s.chords, (c, offset) => c with { startBeat = c.startBeat + offset });
+
+    /// <summary>The sections' events in the order of the form, each moved to where its section plays.</summary>
+    private List<T> Played<T>(Func<Section, List<T>> events, Func<T, double, T> moved)
     {
-        var chords = new List<ScoreChord>();
+        var all = new List<T>();
         double offset = 0;
         foreach (var name in form)
         {
-            var s = sections[name];
-            foreach (var c in s.chords) chords.Add(c with { startBeat = c.startBeat + offset });
-            offset += s.LengthBeats;
+            var section = sections[name];
+            foreach (var e in events(section)) all.Add(moved(e, offset));
+            offset += section.LengthBeats;
         }
-        return chords;
+        return all;
     }
 
     public double LengthBeats => form.Sum(f => sections[f].LengthBeats);

@@ -50,7 +50,7 @@ internal sealed class SoundEffects(string repositoryRoot, TextWriter output)
                 var raw = Path.Combine(temp, e.name + ".raw.wav");
                 ExternalTools.Run("fluidsynth", "-n", "-i", "-q", "-r", "44100", "-F", raw, ExternalTools.SoundFont, mid);
                 // Mono, trimmed of the silence fluidsynth leaves at the end, peaking at -3 dBFS so overlaps do not clip.
-                ExternalTools.Run("sox", raw, Path.Combine(folder, e.name + ".wav"), "remix", "-", "rate", "22050", "reverse", "silence", "1", "0.01", "-60d", "reverse", "gain", "-n", "-3");
+                ExternalTools.Run("sox", "-D", raw, Path.Combine(folder, e.name + ".wav"), "remix", "-", "rate", "22050", "reverse", "silence", "1", "0.01", "-60d", "reverse", "gain", "-n", "-3");
                 output.WriteLine($"sfx {e.name}");
             }
         }

@@ -14,7 +14,7 @@ public sealed class DiagnosticsScreenTests
 
     public DiagnosticsScreenTests()
     {
-        host.Runtime.GetService<IGraphics>(_ => graphics);
+        SceneRenderer.Get(host.Runtime).Use(graphics);
         DiagnosticsScene.Register(host.Runtime.Scenes);
         host.Runtime.Scenes.LoadScene(DiagnosticsScene.Name);
         host.Step(3);

@@ -1,0 +1,8 @@
+using Keyfall.Platform.Scenes;
+
+namespace Keyfall.Gameplay;
+
+/// <summary>Marks an earned icon of the progress bar.</summary>
+public sealed class AchievedStar : Component
+{
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Keyfall.Platform.Rendering;
+using Keyfall.Platform.UI;
+using Keyfall.UI;
+using GameObject = Keyfall.Platform.Scenes.GameObject;
+
+namespace Keyfall.Gameplay;
+
+/// <summary>The loading overlay: hint, progress, the error panel with its two buttons, and the battle variant's place.</summary>
+public static partial class GamePlayScreen
+{
+    private static void BuildLoading(GameObject overlay, GamePlayManager manager)
+    {
+        var root = Node("Loading", overlay, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var backdrop = Box("Backdrop", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0.03f, 0.04f, 0.11f, 0.82f));
+        // The overlay takes every touch while it shows, so nothing under it hears the player.
+        backdrop.raycastTarget = true;
+        var group = root.AddComponent<CanvasGroup>();
+        var animation = root.AddComponent<Platform.Rendering.AnimationPlayer>();
+        // The overlay's closing: the backdrop clears and the whole overlay lifts a little as it goes.
+        animation.AddCurve(GamePlayManager.LOADING_ANIMATION, 0.5f, p =>
+        {
+            group.alpha = 1f - p;
+            root.transform.localPosition = new Vector3(root.transform.localPosition.X, -(Canvas.ReferenceHeight / 2) + (80f * p), 0f);
+        });
+        manager.loading = animation;
+
+        var normal = Node("LoadingNormal", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        normal.SetActive(false);
+        manager.loadingNormal = normal;
+        var battle = Node("LoadingBattle", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        battle.SetActive(false);
+        manager.loadingBattle = battle;
+        manager.loadingCanvas = battle.AddComponent<CanvasGroup>();
+
+        var hint = Node("LoadingHint", normal, new RectF(190, 470, 700, 760));
+        hint.transform.localScale = new Vector3(LoadingHintStartScale, LoadingHintStartScale, 1f);
+        manager.loadingHint = hint;
+        manager.bgBubble = Box("Bubble", hint, new RectF(50, 0, 600, 600), new Color(0.3f, 0.8f, 0.9f, 0.55f));
+        manager.bgBubble.sprite = Picture("Images/UI/Particle");
+        manager.hintShadow = Box("HintShadow", hint, new RectF(150, 118, 400, 400), new Color(0f, 0f, 0f, 0.45f));
+        manager.hintShadow.sprite = Picture("Images/UI/Loading-Hint");
+        manager.hint = Box("Hint", hint, new RectF(150, 100, 400, 400), Color.white);
+        manager.hint.sprite = Picture("Images/UI/Loading-Hint");
+        manager.headphone = Box("Headphone", hint, new RectF(40, 612, 64, 64), Gold);
+        manager.headphone.sprite = Picture("Images/UI/Loading-Hint");
+        manager.headphone_rc = Label("HeadphoneTip", hint, new RectF(110, 600, 580, 90), "Headphones on for the best timing", 40, FontFace.Regular, Soft);
+
+        manager.textLoadingProgress = Label("LoadingWord", normal, new RectF(0, 1330, Canvas.ReferenceWidth, 80), "Loading", 52, FontFace.Bold, Color.white);
+        manager.imgLoadingProgress = Box("LoadingDots", normal, new RectF(440, 1420, 200, 14), Accent);
+        manager.imgLoadingProgress.gameObject.AddComponent(new ScaleTween { animateDuration = 1.2f, scaleSizeX = 0.3f, scaleSizeY = 1f, loopType = Platform.Tweens.LoopType.Yoyo, loop = true });
+        var progress = Node("LoadingProgress", normal, new RectF(0, 1450, Canvas.ReferenceWidth, 120));
+        progress.SetActive(false);
+        manager.loadingProgress = progress;
+        manager.textProgress = Label("Percentage", progress, new RectF(0, 0, Canvas.ReferenceWidth, 120), "0 %", 72, FontFace.Bold, Accent);
+        manager.textProgress.gameObject.SetActive(false);
+
+        var error = Box("ErrorPanel", normal, new RectF(90, 1280, 900, 420), Panel);
+        error.raycastTarget = true;
+        manager.errorPanel = error.gameObject;
+        Box("ErrorEdge", error.gameObject, new RectF(0, 0, 900, 8), Danger);
+        manager.textMessage = Label("Message", error.gameObject, new RectF(50, 30, 800, 200), "", 44, FontFace.Regular, Color.white);
+        manager.textMessage.horizontalOverflow = HorizontalWrapMode.Wrap;
+        manager.btnHomeLeft = Button("BtnHome", error.gameObject, new RectF(50, 260, 380, 120), "Home", new Color(1f, 1f, 1f, 0.14f), Color.white, manager.BackToHome);
+        manager.btnRetry = Button("BtnRetry", error.gameObject, new RectF(470, 260, 380, 120), "Retry", Accent, Night, manager.Reload);
+        manager.btnHomeMid = Button("BtnHomeMid", error.gameObject, new RectF(260, 260, 380, 120), "Home", new Color(1f, 1f, 1f, 0.14f), Color.white, manager.BackToHome);
+        manager.btnHomeMid.SetActive(false);
+        error.gameObject.SetActive(false);
+    }
+
+    internal static GameObject Button(string name, GameObject parent, RectF rect, string caption, Color fill, Color textColor, Action onClick)
+    {
+        var image = Box(name, parent, rect, fill);
+        image.raycastTarget = true;
+        Label(name + "Text", image.gameObject, new RectF(0, 0, rect.width, rect.height), caption, 52, FontFace.Bold, textColor);
+        image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image }).onClick.AddListener(onClick);
+        return image.gameObject;
+    }
+}

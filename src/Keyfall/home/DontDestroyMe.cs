@@ -1,0 +1,9 @@
+using Keyfall.Platform.Scenes;
+
+namespace Keyfall.Home;
+
+/// <summary>Keeps its object (with its whole tree) alive through every later screen change.</summary>
+public sealed class DontDestroyMe : Component
+{
+    protected override void Awake() => runtime.Scenes.DontDestroyOnLoad(gameObject);
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Keyfall.Platform.Rendering;
+using Keyfall.Platform.Scenes;
+using Keyfall.Platform.Storage;
+using Keyfall.Platform.UI;
+using Keyfall.Services;
+
+namespace Keyfall.Home;
+
+/// <summary>
+/// Builds the start-up screen: background, logo, the progress bar with its percentage, an unused retry button,
+/// drifting snow, and the two sound managers that live for the whole process. Every layout value is here.
+/// </summary>
+public static class LoadingScreen
+{
+    /// <summary>The scene's name; the start-up screen is the first screen and no screen switch leads back to it.</summary>
+    public const string NAME = "Loading";
+
+    private const float BAR_WIDTH = 720f;
+    private const float BAR_HEIGHT = 28f;
+    private const float BAR_Y = -560f;
+    private const float TEXT_SIZE = 44f;
+    private const float LOGO_SIZE = 560f;
+    private const float LOGO_Y = 260f;
+    private static readonly Color BackgroundTint = new(0.55f, 0.55f, 0.65f, 1f);
+    private static readonly Color BarBack = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color BarFill = new(0.99f, 0.83f, 0.29f, 1f);
+
+    private const int SNOW_EMITTERS = 6;
+    private const float SNOW_CAMERA_SIZE = 9.6f;
+
+    public static void Build(Scene scene)
+    {
+        BuildSoundManagers();
+        var snow = BuildSnow();
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var root = canvas.gameObject;
+
+        var background = Element("Background", root, Vector2.Zero, Vector2.Zero, stretch: true).AddComponent<Image>();
+        background.sprite = ResourceStore.TryLoadSprite("Images/Backgrounds/Stage-0");
+        background.color = BackgroundTint;
+        background.raycastTarget = false;
+
+        var logo = Element("Logo", root, new Vector2(0f, LOGO_Y), new Vector2(LOGO_SIZE, LOGO_SIZE)).AddComponent<Image>();
+        logo.sprite = ResourceStore.TryLoadSprite("Images/UI/Logo");
+        logo.preserveAspect = true;
+        logo.raycastTarget = false;
+
+        var bar = Element("Progress", root, new Vector2(0f, BAR_Y), new Vector2(BAR_WIDTH, BAR_HEIGHT)).AddComponent<Image>();
+        bar.color = BarBack;
+        bar.raycastTarget = false;
+        var fill = Element("Fill", bar.gameObject, Vector2.Zero, Vector2.Zero, stretch: true).AddComponent<Image>();
+        fill.color = BarFill;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillOrigin = 0;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+
+        var label = Element("Loading", root, new Vector2(0f, BAR_Y - 70f), new Vector2(BAR_WIDTH, 64f)).AddComponent<Text>();
+        label.fontSize = TEXT_SIZE;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.text = "";
+
+        var retry = Element("Retry", root, new Vector2(0f, BAR_Y - 180f), new Vector2(320f, 100f));
+        retry.AddComponent<Image>().color = BarFill;
+        retry.AddComponent<Button>();
+        var retryText = Element("Text", retry, Vector2.Zero, Vector2.Zero, stretch: true).AddComponent<Text>();
+        retryText.text = "Retry";
+        retryText.fontSize = TEXT_SIZE;
+        retryText.alignment = TextAnchor.MiddleCenter;
+        retryText.color = Color.black;
+        retry.SetActive(false);
+
+        new GameObject("LoadingManager").AddComponent(new LoadingManager
+        {
+            tvLoading = label,
+            imageProgress = fill,
+            btnRetry = retry,
+            snowEffect = snow,
+        });
+    }
+
+    /// <summary>The sound effects and the home music are made with the first screen and survive every screen change.</summary>
+    private static void BuildSoundManagers()
+    {
+        var sounds = new GameObject("SoundManager");
+        sounds.AddComponent<DontDestroyMe>();
+        sounds.AddComponent<SoundManager>().LoadClips();
+
+        var music = new GameObject("AudioBackgroundManager");
+        music.AddComponent<DontDestroyMe>();
+        music.AddComponent<AudioBackgroundManager>();
+    }
+
+    private static GameObject BuildSnow()
+    {
+        var cameraObject = new GameObject("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographicSize = SNOW_CAMERA_SIZE;
+        camera.backgroundColor = new Color(0.05f, 0.04f, 0.12f, 1f);
+
+        var snow = new GameObject("Snow");
+        var flake = ResourceStore.TryLoadSprite("Images/UI/Particle")?.texture;
+        var halfWidth = SNOW_CAMERA_SIZE * camera.aspect;
+        for (var i = 0; i < SNOW_EMITTERS; i++)
+        {
+            var emitter = new GameObject("Flakes", snow);
+            emitter.transform.localPosition = new Vector3(-halfWidth + (((i + 0.5f) / SNOW_EMITTERS) * 2f * halfWidth), SNOW_CAMERA_SIZE + 0.5f, 0f);
+            var particles = emitter.AddComponent<ParticleSystem>();
+            particles.texture = flake;
+            particles.randomSeed = 11 + i;
+            particles.rateOverTime = 3f;
+            particles.startLifetime = 9f;
+            particles.startSpeed = 0.8f;
+            particles.startSize = 0.22f;
+            particles.spreadAngle = 180f;
+            particles.gravityModifier = 0.04f;
+            particles.startColor = new Color(1f, 1f, 1f, 0.7f);
+            particles.maxParticles = 40;
+            particles.Play();
+        }
+        return snow;
+    }
+
+    /// <summary>A screen element placed by its centre relative to its parent's centre, or stretched over the parent.</summary>
+    private static GameObject Element(string name, GameObject parent, Vector2 position, Vector2 size, bool stretch = false)
+    {
+        var go = new GameObject(name, parent);
+        var rt = RectTransform.Of(go);
+        if (stretch)
+        {
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.sizeDelta = Vector2.Zero;
+            rt.anchoredPosition = Vector2.Zero;
+        }
+        else
+        {
+            rt.sizeDelta = size;
+            rt.anchoredPosition = position;
+        }
+        return go;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Text.RegularExpressions;
+using Constant;
+using Keyfall.Data;
+using Keyfall.Home;
+using Keyfall.Platform.Tweens;
+using Keyfall.Services;
+
+namespace Keyfall.Tests.Startup;
+
+[Collection(ProcessStateCollection.Name)]
+public sealed partial class StartupSequenceTests : IDisposable
+{
+    private readonly StartupWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private bool HomeRequested => world.LogLines.Any(l => l.Contains("Screen 'Home' does not exist yet", StringComparison.Ordinal));
+
+    [GeneratedRegex(@"^Loading (\d+)%$")]
+    private static partial Regex Percentage();
+
+    [Fact]
+    public void Start_up_runs_every_step_in_order_and_asks_for_the_home_screen_once_the_bar_is_full()
+    {
+        world.Open();
+        var loading = world.Loading!;
+        world.Pump(() => loading.introStarted);
+        world.Run(30);
+
+        Assert.Equal(8f, loading.completedTask);
+        Assert.Equal(1f, loading.currentProgress);
+        Assert.Equal(1f, loading.imageProgress.fillAmount);
+        Assert.Equal("Loading 100%", loading.tvLoading.text);
+        Assert.Single(world.LogLines, l => l.Contains("Screen 'Home' does not exist yet", StringComparison.Ordinal));
+        Assert.Equal(LoadingScreen.NAME, world.Host.Runtime.Scenes.activeScene.name);
+        Assert.True(loading.startup!.IsCompletedSuccessfully);
+
+        // What each step leaves behind.
+        Assert.Equal(60, Application.targetFrameRate);
+        Assert.True(Permission.HasUserAuthorizedPermission(Permission.POST_NOTIFICATIONS));
+        Assert.Equal(4096, FirebaseService.deviceRam);
+        Assert.True(FirebaseService.canUseFirebase);
+        Assert.Equal(["amazing_grace", "ode_to_joy"], AppDataPresenter.songList.Keys);
+        Assert.NotEmpty(AppDataPresenter.themeList);
+        Assert.Equal(2, CachingResources.songSprites.Count);
+        Assert.Equal(2, CachingResources.avatarSprites.Count);
+        Assert.True(AppSettings.canPlaySound);
+        var tweens = TweenEngine.Current;
+        Assert.True(tweens.safeMode);
+        Assert.False(tweens.defaultAutoKill);
+        Assert.Equal(AutoPlay.AutoPlaySequences, tweens.defaultAutoPlay);
+        // The two sound managers outlive the start-up screen.
+        Assert.NotNull(SoundManager.INSTANCE);
+        Assert.Same(world.Host.Runtime.Scenes.survivors, SoundManager.INSTANCE!.gameObject.scene);
+        Assert.Same(world.Host.Runtime.Scenes.survivors, AudioBackgroundManager.Instance!.gameObject.scene);
+    }
+
+    [Fact]
+    public void The_start_up_event_comes_first_then_analytics_starts_and_then_the_ads()
+    {
+        world.Open();
+        world.Pump(() => world.Loading!.introStarted && world.Records().Contains("event:XYZ_Init_Admob"));
+
+        var records = world.Records();
+        Assert.Equal(
+            ["custom:StartedGame", "user:device_ram", "event:AB_Test", "user:ab_config", "event:First_Open", "event:XYZ_Init_FirebaseService"],
+            records.Take(6));
+        Assert.True(records.IndexOf("event:XYZ_Init_Admob") > 5, string.Join(", ", records));
+    }
+
+    [Fact]
+    public void The_percentage_starts_at_zero_rises_in_whole_numbers_no_faster_than_the_bar_and_ends_at_100()
+    {
+        world.Open();
+        var loading = world.Loading!;
+        var texts = new List<string>();
+        var shares = new List<(float shown, float done)>();
+        var framesOfFullBar = 0;
+        world.Pump(() => framesOfFullBar > 5, afterFrame: () =>
+        {
+            if (texts.Count == 0 || texts[^1] != loading.tvLoading.text) texts.Add(loading.tvLoading.text);
+            shares.Add((loading.progress, loading.currentProgress));
+            if (loading.progress == 1f) framesOfFullBar++;
+        });
+
+        var shown = texts.SkipWhile(t => t.Length == 0).ToList();
+        Assert.Equal("Loading 0%", shown[0]);
+        Assert.Equal("Loading 100%", shown[^1]);
+        var numbers = shown.Select(t => int.Parse(Percentage().Match(t).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(numbers.Order(), numbers);
+        Assert.All(shares, s => Assert.True(s.shown <= s.done, $"the bar at {s.shown} passed the completed share {s.done}"));
+        for (var i = 1; i < shares.Count; i++) Assert.True(shares[i].shown - shares[i - 1].shown <= (1f / 60f) + 1e-5f);
+        // At most a 60th of the width per 1/60 s frame: the fill takes at least a second of frames.
+        Assert.True(shares.Count(s => s.shown > 0f && s.shown < 1f) >= 59);
+        Assert.True(loading.introStarted);
+        Assert.Single(world.LogLines, l => l.Contains("Screen 'Home' does not exist yet", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_home_screen_is_asked_for_in_the_frame_after_the_bar_shows_100()
+    {
+        world.Open();
+        var loading = world.Loading!;
+        var fullAtFrame = -1;
+        var requestedAtFrame = -1;
+        var frame = 0;
+        world.Pump(() => requestedAtFrame >= 0, afterFrame: () =>
+        {
+            frame++;
+            if (fullAtFrame < 0 && loading.progress == 1f)
+            {
+                fullAtFrame = frame;
+                Assert.Equal("Loading 100%", loading.tvLoading.text);
+                Assert.False(loading.introStarted);
+            }
+            if (requestedAtFrame < 0 && HomeRequested) requestedAtFrame = frame;
+        });
+        Assert.Equal(fullAtFrame + 1, requestedAtFrame);
+    }
+
+    private static readonly Dictionary<string, Action<StartupWorld>> Breakers = new()
+    {
+        ["song table"] = w => w.WriteResource("Data/SongData.csv", "id,name\nbroken\n"),
+        ["theme table"] = w => w.WriteResource("Data/ThemeData.csv", "nothing useful\n"),
+        ["avatar pictures"] = w => w.WriteResource("Images/Avatars/3.png", "not a picture"),
+    };
+
+    [Theory]
+    // A table the catalogue cannot read ends the sequence at that step; both picture caches have reported by then.
+    [InlineData("song table", 5f / 8f, "Start-up stopped")]
+    [InlineData("theme table", 6f / 8f, "Start-up stopped")]
+    // A picture cache that never calls back keeps the bar one step short.
+    [InlineData("avatar pictures", 7f / 8f, "Pictures of label 'avatarImage' cannot be loaded")]
+    public void A_failed_step_stops_the_bar_at_the_completed_share_and_never_opens_home(string broken, float share, string logged)
+    {
+        var breakIt = Breakers[broken];
+        breakIt(world);
+        world.Open();
+        var loading = world.Loading!;
+        world.Pump(() => loading.startup is { IsCompleted: true } && loading.progress == loading.currentProgress, maxFrames: 3000);
+        world.Run(120);
+
+        Assert.Equal(share, loading.currentProgress);
+        Assert.Equal(share, loading.progress);
+        Assert.False(loading.introStarted, broken);
+        Assert.False(HomeRequested);
+        Assert.Contains(world.LogLines, l => l.StartsWith("[error] " + logged, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Snow_falls_only_with_visual_effects_on(int storedSetting, bool snowing)
+    {
+        world.Prefs.SetInt(PrefKey.EFFECT_SETTING, storedSetting);
+        world.Open();
+
+        Assert.Equal(snowing, world.Loading!.snowEffect!.activeSelf);
+        Assert.Equal(snowing, AppSettings.effectSetting);
+    }
+}
