@@ -12,7 +12,7 @@ public sealed class BoardInputTests
     public void The_auto_play_line_plays_a_song_to_its_end_holding_hold_tiles_for_their_length()
     {
         // 4000 ms ahead at 150 ms apart is 27 tiles: the pool must hold more.
-        using var world = new BoardWorld(shortTiles: 40);
+        using var world = new BoardWorld();
         CheatManager.INSTANCE.autoPlay.Value = true;
         // Dense enough to need tiles created while running, with four hold tiles of 800 ms at 120 bpm: 160 units,
         // held their whole length, score ceil((160 + 48.6) / 48.6) = 5 each.
@@ -20,7 +20,7 @@ public sealed class BoardInputTests
         world.Start(BoardWorld.Chart(entries));
         world.Host.RunUntil(() => BoardWorld.State != State.RUNNING, 2000);
         Assert.True(BoardWorld.State == State.END, $"{BoardWorld.State} miss={world.Miss.gameObject.activeSelf} touched={world.Manager.noteTouchedCount} clock={world.Manager.currentDuration} next={world.Manager.noteToTouch?.time} {world.Manager.noteToTouch?.GetType().Name}");
-        Assert.True(world.Manager.lastEndSongEnded);
+        Assert.True(BoardWorld.SongEnded);
         Assert.Equal(40f, world.Manager.noteTouchedCount);
         Assert.Equal(1f, world.Bar.Progress);
         Assert.Equal(36 + (4 * 5), GamePlayManager.gamePlayScore);
