@@ -15,6 +15,8 @@ internal static class PlayUpdateBenchmark
 
     internal static int Run()
     {
+        // A first pass warms the JIT up, so the figures below are of steady code.
+        Measure(1000);
         var main = Measure(3600);
         Print("dense chart, 3 min (3,600 entries)", main);
         var small = Measure(1000);
