@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Keyfall.Benchmarks.Audio;
 using Keyfall.Benchmarks.Data;
+using Keyfall.Benchmarks.Gameplay;
 using Keyfall.Benchmarks.Draw;
 using Keyfall.Benchmarks.Platform;
 
@@ -21,6 +22,10 @@ switch (suite)
         return 0;
     case "data-mono":
         return MonoComparison.Run(rounds: rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 30);
+    case "play-update":
+        return PlayUpdateBenchmark.Run();
+    case "clock-drift":
+        return ClockDriftBenchmark.Run();
     default:
         Console.Error.WriteLine("usage: Keyfall.Benchmarks <benchmark> [options]");
         Console.Error.WriteLine("  platform-frame  64 sprites, 12 labels, 8 tweens, 4 timed sequences headless: bytes allocated per frame");

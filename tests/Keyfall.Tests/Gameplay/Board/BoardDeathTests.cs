@@ -8,12 +8,13 @@ namespace Keyfall.Tests.Gameplay.Board;
 [Collection(ProcessStateCollection.Name)]
 public sealed class BoardDeathTests
 {
-    private static readonly GameSong Chart = BoardWorld.Chart((0, 0), (600, 0), (1200, 0), (1800, 0), (2400, 0), (6000, 0));
+    private static readonly (float t, float d)[] Chart = BoardWorld.Chart((0, 0), (600, 0), (1200, 0), (1800, 0), (2400, 0), (6000, 0));
 
     /// <summary>Lets the first tile fall to the dead line untouched.</summary>
-    private static BaseNote DieAtTheDeadLine(BoardWorld world)
+    private static BaseNote DieAtTheDeadLine(BoardWorld world, Action<BoardWorld>? before = null)
     {
         world.Start(Chart);
+        before?.Invoke(world);
         var first = world.Untouched[0];
         world.Host.RunUntil(() => BoardWorld.State != State.RUNNING, 600);
         Assert.Equal(State.DEAD, BoardWorld.State);
@@ -53,19 +54,20 @@ public sealed class BoardDeathTests
     }
 
     [Fact]
-    public void Letting_the_offer_run_out_fades_it_and_ends_the_game_with_the_song_not_ended()
+    public void Letting_the_offer_run_out_fades_it_and_ends_the_game()
     {
         using var world = new BoardWorld();
         DieAtTheDeadLine(world);
         world.Host.RunUntil(() => world.Offer.isShow, 200);
         Assert.Equal(1f, world.Offer.canvasGroup.alpha);
-        world.Seconds(2.9f);
+        world.Seconds((world.Offer.choiceTimeMs / 1000f) - 0.1f);
         Assert.True(world.Offer.isShow);
         Assert.InRange(world.Offer.progress.fillAmount, 0f, 0.1f);
         world.Host.RunUntil(() => BoardWorld.State == State.END, 30);
         Assert.Equal(0f, world.Offer.canvasGroup.alpha);
-        // Ended by the miss, not by the song: the result is handed over at once.
-        Assert.NotNull(Keyfall.Data.SharedDataRuntime.songResult);
+        // Outside battle a game lost by dying still counts as the song ended (no opponent outlived the player).
+        Assert.True(BoardWorld.SongEnded);
+        Assert.Contains("XYZ_SongEnd", world.Events());
     }
 
     [Fact]
@@ -89,7 +91,6 @@ public sealed class BoardDeathTests
     {
         // The scripted ad network never finishes loading an ad.
         using var world = new BoardWorld(ads: new ScriptedAdsSdk());
-        world.Services.StartServices();
         DieAtTheDeadLine(world);
         world.Host.RunUntil(() => world.Offer.isShow, 200);
         world.Offer.AdsClick();
@@ -105,8 +106,6 @@ public sealed class BoardDeathTests
     {
         var sdk = new ScriptedAdsSdk();
         using var world = new BoardWorld(ads: sdk);
-        world.Services.StartServices();
-        world.Services.Pump(() => sdk.rewardedLoads > 0, 10);
         var ad = sdk.FinishRewardedLoad();
         world.Host.Step();
         var missed = DieAtTheDeadLine(world);
@@ -131,8 +130,7 @@ public sealed class BoardDeathTests
     public void With_no_free_continues_the_game_ends_after_the_blink_and_pause()
     {
         using var world = new BoardWorld();
-        world.Offer.freeContinues = false;
-        DieAtTheDeadLine(world);
+        DieAtTheDeadLine(world, w => w.Offer.freeContinues = false);
         world.Host.Step(30 + 60 + 29);
         Assert.Equal(State.DEAD, BoardWorld.State);
         world.Host.RunUntil(() => BoardWorld.State == State.END, 4);

@@ -8,7 +8,7 @@ namespace Keyfall.Tests.Gameplay.Board;
 public sealed class BoardJudgementTests
 {
     // Three taps 600 ms apart and a 1000 ms hold: all created at start, all on screen.
-    private static readonly GameSong Small = BoardWorld.Chart((0, 0), (600, 0), (1200, 0), (1800, 1000));
+    private static readonly (float t, float d)[] Small = BoardWorld.Chart((0, 0), (600, 0), (1200, 0), (1800, 1000));
 
     [Fact]
     public void A_tap_scores_when_the_finger_lifts_and_records_the_tile_bottom()

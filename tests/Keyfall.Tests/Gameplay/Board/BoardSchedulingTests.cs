@@ -65,7 +65,9 @@ public sealed class BoardSchedulingTests
     [MemberData(nameof(LevelCases))]
     public void Speed_levels_speed_up_the_audio_from_api_23_and_only_the_board_below_it(int api, int level, float music, float lowAndroid, float camera)
     {
-        using var world = new BoardWorld(configure: s => s.device.apiLevel = api);
+        using var world = new BoardWorld();
+        world.Services.Settings.device.apiLevel = api;
+        world.Open(BoardWorld.Chart((0, 0)));
         var board = world.Manager;
         board.songInfo = new GameSongInfo("t", "t", "", "", "", 1f, 120, 0, 0, 0, 1);
         board.SetupGameLevel(level);

@@ -1,4 +1,5 @@
 using Keyfall.Gameplay;
+using Keyfall.Platform.Scenes;
 
 namespace Keyfall.Tests.Gameplay.Board;
 
@@ -25,8 +26,8 @@ public sealed class BoardTileTests
     [MemberData(nameof(LaneCases))]
     public void Lane_choice_avoids_repeats_and_long_runs_on_one_half(string name, int[] draws, int[] lanes)
     {
-        using var world = new BoardWorld(shortTiles: 1, longTiles: 1);
-        var board = world.Manager;
+        using var world = new BoardWorld();
+        var board = new GameObject("board").AddComponent(new BaseGamePlay());
         board.randomBoy = new ScriptedRandom(draws);
         var got = draws.Select(_ => board.RandomNoDupVer2()).ToArray();
         Assert.True(lanes.SequenceEqual(got), $"{name}: {string.Join(",", got)}");
@@ -35,8 +36,8 @@ public sealed class BoardTileTests
     [Fact]
     public void Lane_choice_over_many_draws_never_repeats_a_lane_nor_puts_four_in_a_row_on_one_half()
     {
-        using var world = new BoardWorld(shortTiles: 1, longTiles: 1);
-        var board = world.Manager;
+        using var world = new BoardWorld();
+        var board = new GameObject("board").AddComponent(new BaseGamePlay());
         board.randomBoy = new Random(42);
         var previous = -1;
         var run = 0;
@@ -60,7 +61,8 @@ public sealed class BoardTileTests
     [InlineData(3000f, 14)]
     public void A_hold_tile_scores_one_plus_its_held_share_in_steps_of_48_6_units(float heldMs, int score)
     {
-        using var world = new BoardWorld(shortTiles: 1, longTiles: 1);
+        using var world = new BoardWorld();
+        world.Open(BoardWorld.Chart((0, 0)));
         var tile = NotePool.INSTANCE!.GetLongNote();
         tile.Setup(0f, 1000f, 1.19f, unitsPerMs: 2f);
         Assert.Equal(200f, tile.bgScaledHeight);
@@ -72,7 +74,8 @@ public sealed class BoardTileTests
     [Fact]
     public void A_tile_answers_only_to_the_finger_holding_it_and_set_up_clears_its_touch()
     {
-        using var world = new BoardWorld(shortTiles: 1, longTiles: 1);
+        using var world = new BoardWorld();
+        world.Open(BoardWorld.Chart((0, 0)));
         var tile = NotePool.INSTANCE!.GetLongNote();
         tile.Setup(0f, 1000f, 1f, 2f);
         tile.Touch(3, default);
@@ -93,11 +96,14 @@ public sealed class BoardTileTests
     [Fact]
     public void The_pool_hands_tiles_out_in_strict_rotation()
     {
-        using var world = new BoardWorld(shortTiles: 3, longTiles: 2);
+        using var world = new BoardWorld();
+        world.Open(BoardWorld.Chart((0, 0)));
         var pool = NotePool.INSTANCE!;
-        var shorts = Enumerable.Range(0, 7).Select(_ => pool.GetShortNote()).ToArray();
+        var n = pool.shortNotePool.Count;
+        var shorts = Enumerable.Range(0, (2 * n) + 1).Select(_ => pool.GetShortNote()).ToArray();
         Assert.Equal(pool.shortNotePool.Concat(pool.shortNotePool).Concat(pool.shortNotePool.Take(1)), shorts);
-        var longs = Enumerable.Range(0, 3).Select(_ => pool.GetLongNote()).ToArray();
-        Assert.Equal([pool.longNotePool[0], pool.longNotePool[1], pool.longNotePool[0]], longs);
+        var m = pool.longNotePool.Count;
+        var longs = Enumerable.Range(0, m + 1).Select(_ => pool.GetLongNote()).ToArray();
+        Assert.Equal(pool.longNotePool.Append(pool.longNotePool[0]), longs);
     }
 }

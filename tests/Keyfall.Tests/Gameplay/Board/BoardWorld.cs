@@ -2,136 +2,74 @@ using System.Numerics;
 using Keyfall.Data;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Hosting;
-using Keyfall.Platform.Physics2D;
 using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
+using Keyfall.Tests.Gameplay.Flow;
 using Keyfall.Tests.Services;
-using Keyfall.Tools;
 
 namespace Keyfall.Tests.Gameplay.Board;
 
 /// <summary>
-/// A play board in a headless host at 1/60 s: the board camera (200 units high, 112.5 wide), a pool of tap and hold
-/// tiles, the dead line at the bottom of the view, the auto-play line, the miss marker, the continue offer and the
-/// controller, over a fresh process state. Tap tiles are 40 units high, with their bottom edge at the object's origin.
+/// The real "GamePlay" screen in a headless host at 1/60 s, opened on a song of the test's own chart, with the
+/// lane keys on. A game starts with the normal start button; taps go through the input queue.
 /// </summary>
 internal sealed class BoardWorld : IDisposable
 {
-    public const float ShortHeight = 40f;
-    public const float HalfView = 100f;
+    private readonly FlowWorld flow;
+    private int songs;
 
-    private static readonly Texture White = new(0, 1, 1, "white");
-    private static readonly Sprite Bottom = new(White, new RectF(0, 0, 1, 1), new Vector2(0.5f, 0f), 1f);
-
-    public BoardWorld(int shortTiles = 24, int longTiles = 12, Action<BuildSettings>? configure = null, ScriptedAdsSdk? ads = null)
+    /// <param name="ads">An ad network of the test's own, started in place of the built-in one.</param>
+    public BoardWorld(ScriptedAdsSdk? ads = null)
     {
-        GamePlayManager.ResetStatics();
-        SharedDataRuntime.Reset();
-        CheatManager.Reset();
         LaneKeys.keyMap = LaneKeys.DefaultKeys();
-        Services = new ServicesWorld(configure: configure);
-        if (ads != null) AdMob.Reset(ads);
-
-        var cameraObject = new GameObject("Board Camera");
-        cameraObject.transform.localPosition = new Vector3(0f, 0f, -10f);
-        Camera = cameraObject.AddComponent(new Camera { orthographicSize = HalfView });
-
-        var dead = new GameObject("Dead Line", cameraObject);
-        dead.transform.localPosition = new Vector3(0f, -HalfView + 1f, 10f);
-        dead.AddComponent(new BoxCollider2D { isTrigger = true, size = new Vector2(120f, 2f) });
-        DeadLine = dead.AddComponent<DeadLine>();
-
-        var line = new GameObject("Auto-play Line", cameraObject);
-        line.AddComponent(new BoxCollider2D { isTrigger = true, size = new Vector2(120f, 1f) });
-
-        var miss = new GameObject("Miss Marker");
-        var missBg = miss.AddComponent(new SpriteRenderer { sprite = Bottom, size = new Vector2(28.4f, 0.01f) });
-        Miss = miss.AddComponent(new MissNote { bg = missBg });
-        miss.SetActive(false);
-
-        var pool = new NotePool();
-        for (var i = 0; i < shortTiles; i++) pool.shortNotePool.Add(BuildShort(i));
-        for (var i = 0; i < longTiles; i++) pool.longNotePool.Add(BuildLong(i));
-        new GameObject("Pool").AddComponent(pool);
-
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var panel = new GameObject("Continue", canvas);
-        var group = panel.AddComponent<CanvasGroup>();
-        var ring = new GameObject("Ring", panel).AddComponent<Image>();
-        var button = RectTransform.Of(new GameObject("Continue Button", panel));
-        Offer = panel.AddComponent(new EndGameAds
-        {
-            choiceTimeMs = 3000f,
-            buttonFadeInDuration = 0.25f,
-            progress = ring,
-            canvasGroup = group,
-            ads = button,
-        });
-        panel.SetActive(false);
-
-        var score = new GameObject("Score", canvas);
-        var label = score.AddComponent<Text>();
-
-        var controller = new GameObject("GamePlay");
-        Bar = controller.AddComponent<GameProgressBar>();
-        Manager = controller.AddComponent(new GamePlayManager
-        {
-            cameraGamePlay = Camera,
-            autoPlayLine = line,
-            deadLine = DeadLine,
-            missNote = Miss,
-            endGameAds = Offer,
-            progressBar = Bar,
-            tvScore = score.AddComponent(new ScoreText { text = label }),
-        });
-        AutoPlay = line.AddComponent(new AutoPlay { gamePlayManager = Manager });
-        Keys = controller.AddComponent(new LaneKeys { gamePlayManager = Manager });
-        Host.Step();
+        flow = new FlowWorld();
+        // The tile pictures set where a tile's body starts (their pivot is at the bottom edge).
+        var notes = Path.Combine(Keyfall.Tests.Localization.LocalizationTests.RepositoryRoot(), "Assets", "Resources", "Images", "V2", "Note");
+        var copy = Directory.CreateDirectory(Path.Combine(flow.ResourceRoot, "Images", "V2", "Note")).FullName;
+        foreach (var file in Directory.EnumerateFiles(notes)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        if (ads == null) return;
+        AdMob.Reset(ads);
+        AdMob.Init();
+        Services.Pump(() => ads.rewardedLoads > 0, 20);
     }
 
-    public ServicesWorld Services { get; }
-    public HeadlessHost Host => Services.Host;
-    public Camera Camera { get; }
-    public DeadLine DeadLine { get; }
-    public MissNote Miss { get; }
-    public EndGameAds Offer { get; }
-    public GameProgressBar Bar { get; }
-    public GamePlayManager Manager { get; }
-    public AutoPlay AutoPlay { get; }
-    public LaneKeys Keys { get; }
+    public ServicesWorld Services => flow.Services;
+    public HeadlessHost Host => flow.Host;
+    public GamePlayManager Manager => flow.Manager;
+    public Camera Camera => Manager.cameraGamePlay;
+    public MissNote Miss => Manager.missNote;
+    public EndGameAds Offer => Manager.endGameAds;
+    public GameProgressBar Bar => Manager.progressBar;
+    public AutoPlay AutoPlay => Manager.autoPlayLine!.GetComponent<AutoPlay>()!;
 
     public static GamePlayManager.GameState State => GamePlayManager.gameStatus;
 
-    /// <summary>A chart of (start, duration) pairs in ms.</summary>
-    public static GameSong Chart(params (float t, float d)[] entries)
-        => new() { notes = [.. entries.Select(e => new GameSong.GameNote { t = e.t, d = e.d })] };
+    /// <summary>Whether the last game's result says the song ran out.</summary>
+    public static bool SongEnded => SharedDataRuntime.songResult!.isSongEnded;
 
-    /// <summary>Starts a normal game on the chart at tempo <paramref name="bpm"/> and song speed <paramref name="speed"/>; no frame has run yet.</summary>
-    public void Start(GameSong chart, int bpm = 120, float speed = 1f, int seed = 1)
+    /// <summary>A chart of (start, duration) pairs in ms.</summary>
+    public static (float t, float d)[] Chart(params (float t, float d)[] entries) => entries;
+
+    /// <summary>Opens the screen on a song of this chart and presses the normal start button; no running frame has passed yet.</summary>
+    public void Start((float t, float d)[] chart, int bpm = 120)
     {
-        Manager.songInfo = new GameSongInfo("test", "Test Song", "", "Nobody", "piano", speed, bpm, 0, 0, 0, 1);
-        Manager.song = chart;
-        Manager.songName = "test";
-        Manager.randomBoy = new Random(seed);
-        Manager.InitGame();
-        // The loading overlay's fade ends by setting PRE_START.
-        Host.RunUntil(() => State == GamePlayManager.GameState.PRE_START, 120);
+        Open(chart, bpm);
         Manager.StartNormalGame();
+    }
+
+    /// <summary>Opens the screen on a song of this chart and waits for the song panel.</summary>
+    public void Open((float t, float d)[] chart, int bpm = 120)
+    {
+        var song = flow.AddSong("board" + songs++, chart, bpm: bpm);
+        flow.OpenReady(song);
+        if (Manager.GetComponent<LaneKeys>() == null) Manager.gameObject.AddComponent(new LaneKeys { gamePlayManager = Manager });
     }
 
     /// <summary>The tiles created so far and not yet touched, lowest first.</summary>
     public List<BaseNote> Untouched => [.. Manager.currentListNote];
 
     /// <summary>The screen point <paramref name="up"/> units above a tile's bottom edge, in its lane.</summary>
-    public Vector2 On(BaseNote note, float up = 10f)
-    {
-        var p = note.transform.position;
-        var s = Camera.WorldToScreenPoint(new Vector3(p.X, note.Bottom() + up, 0f));
-        return new Vector2(s.X, s.Y);
-    }
+    public Vector2 On(BaseNote note, float up = 10f) => Screen(note.transform.position.X, note.Bottom() + up);
 
     /// <summary>The screen point of a world point.</summary>
     public Vector2 Screen(float x, float y)
@@ -164,36 +102,9 @@ internal sealed class BoardWorld : IDisposable
 
     public List<string> Events() => Services.EventNames();
 
-    private static ShortNote BuildShort(int i)
-    {
-        var go = new GameObject($"Short {i}");
-        go.transform.localPosition = new Vector3(0f, -100000f, 0f);
-        go.AddComponent(new BoxCollider2D { size = new Vector2(28.4f, ShortHeight), offset = new Vector2(0f, ShortHeight / 2f) });
-        var bg = new GameObject("bg", go).AddComponent(new SpriteRenderer { sprite = Bottom, size = new Vector2(28.4f, ShortHeight) });
-        return go.AddComponent(new ShortNote { bg = bg });
-    }
-
-    private static LongNote BuildLong(int i)
-    {
-        var go = new GameObject($"Long {i}");
-        go.transform.localPosition = new Vector3(0f, -100000f, 0f);
-        go.AddComponent(new BoxCollider2D { size = new Vector2(28.4f, 96f), offset = new Vector2(0f, 48f) });
-        var body = new GameObject("bg", go);
-        body.transform.localScale = new Vector3(1f, 20f, 1f);
-        var bg = body.AddComponent(new SpriteRenderer { sprite = Bottom, size = new Vector2(28.4f, 4.8f) });
-        var line = new GameObject("line", go).AddComponent(new SpriteRenderer { sprite = Bottom, size = new Vector2(1f, 0.01f) });
-        var header = new GameObject("header", go);
-        var headerBG = new GameObject("headerBG", header).AddComponent(new SpriteRenderer { sprite = Bottom, size = new Vector2(28.4f, 8.8f) });
-        var tail = new GameObject("tail", go).AddComponent(new SpriteRenderer { sprite = Bottom, size = new Vector2(28.4f, 4.8f) });
-        var blink = new GameObject("blink", go);
-        return go.AddComponent(new LongNote { bg = bg, line = line, header = header, headerBG = headerBG, tail = tail, blink = blink });
-    }
-
     public void Dispose()
     {
-        CheatManager.Reset();
         LaneKeys.keyMap = LaneKeys.DefaultKeys();
-        GamePlayManager.ResetStatics();
-        Services.Dispose();
+        flow.Dispose();
     }
 }

@@ -1,0 +1,122 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text;
+using Keyfall.Data;
+using Keyfall.Gameplay;
+using Keyfall.Platform.Audio;
+using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Rendering;
+using Keyfall.Platform.Storage;
+using Keyfall.Platform.Tweens;
+using Keyfall.Tools;
+
+namespace Keyfall.Benchmarks.Gameplay;
+
+/// <summary>
+/// The real play screen in a headless host over a temporary resource folder holding one generated chart and a
+/// silent audio file of the song's length, with auto-play on, ready at its song panel.
+/// </summary>
+internal sealed class BenchBoard : IDisposable
+{
+    private readonly string folder;
+
+    public BenchBoard(int entries, double frameSeconds, float tilesPerSecond = 20f, int holdEvery = 20)
+    {
+        folder = Directory.CreateTempSubdirectory("keyfall-board-bench-").FullName;
+        var resources = Directory.CreateDirectory(Path.Combine(folder, "res")).FullName;
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        var repo = RepositoryRoot();
+        CopyFolder(Path.Combine(repo, "Assets", "Resources", "Localization"), Path.Combine(resources, "Localization"));
+        CopyFolder(Path.Combine(repo, "Assets", "Resources", "Images", "V2", "Note"), Path.Combine(resources, "Images", "V2", "Note"));
+
+        var step = 1000f / tilesPerSecond;
+        var chart = new StringBuilder("{\"b\":120,\"notes\":[");
+        for (var i = 0; i < entries; i++)
+        {
+            if (i > 0) chart.Append(',');
+            var d = holdEvery > 0 && i % holdEvery == holdEvery - 1 ? 300 : 0;
+            chart.Append(CultureInfo.InvariantCulture, $"{{\"t\":{500f + (i * step)},\"d\":{d}}}");
+        }
+        chart.Append("]}");
+        Directory.CreateDirectory(Path.Combine(resources, "Mp3_Json"));
+        File.WriteAllText(Path.Combine(resources, "Mp3_Json", "bench.json"), chart.ToString());
+        SongSeconds = (500 + (entries * step) + 4000) / 1000.0;
+        WriteSilence(Path.Combine(resources, "Audio", "bench.mp3"), SongSeconds);
+
+        PersistentFolder.Use(data);
+        PlayerPrefs.Use(new MemoryPreferenceStore());
+        ResourceStore.UseRoot(resources);
+        ResourceStore.UseGraphics(new NullGraphics());
+        Host = new HeadlessHost(frameSeconds);
+        AudioSystem.Install(Host.Runtime, SilentAudio.For(Host.Runtime, new AudioFolders(resources, data)));
+        Tweening.Configure(useSafeMode: true, autoKill: false, global::Keyfall.Platform.Tweens.AutoPlay.AutoPlaySequences);
+        GamePlayManager.ResetStatics();
+        CheatManager.Reset();
+        CheatManager.INSTANCE.autoPlay.Value = true;
+        GamePlayScreen.Register(Host.Runtime.Scenes);
+        SharedDataRuntime.songToPlay = new Song
+        {
+            id = "bench",
+            name = "Bench",
+            author = new Author("a", "Bench"),
+            gameSpeed = 1f,
+            bpm = 120,
+            type = 1,
+        };
+        Host.Runtime.Scenes.LoadScene(GamePlayScreen.Name);
+        Host.RunUntil(() => GamePlayManager.gameStatus == GamePlayManager.GameState.PRE_START, 2000);
+        Manager = Host.Runtime.Scenes.activeScene.Find("GamePlayManager")!.GetComponent<GamePlayManager>()!;
+    }
+
+    public HeadlessHost Host { get; }
+    public GamePlayManager Manager { get; }
+    public double SongSeconds { get; }
+
+    public static bool Running => GamePlayManager.gameStatus == GamePlayManager.GameState.RUNNING;
+
+    public void Dispose()
+    {
+        CheatManager.Reset();
+        GamePlayManager.ResetStatics();
+        ResourceStore.UseRoot(ResourceStore.DefaultRoot());
+        ResourceStore.UseGraphics(null);
+        PlayerPrefs.Use(null);
+        PersistentFolder.UseDefault();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>A WAV of silence, 100 frames a second: its length is all the silent audio reads.</summary>
+    private static void WriteSilence(string path, double seconds)
+    {
+        const int rate = 100;
+        var frames = (int)Math.Ceiling(seconds * rate);
+        var bytes = new byte[44 + frames];
+        "RIFF"u8.CopyTo(bytes);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
+        "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), 1);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), rate);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), rate);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 8);
+        "data"u8.CopyTo(bytes.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), frames);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Keyfall.sln"))) return dir.FullName;
+        throw new DirectoryNotFoundException("Run the benchmarks from inside the repository.");
+    }
+}

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Keyfall.Benchmarks.Gameplay;
+
+/// <summary>
+/// Steps the real play screen headless at 1/60 s while the auto-play line plays a dense chart (20 tiles a second,
+/// one in 20 a hold tile), and reports the cost of a running frame, the managed bytes it allocates and the
+/// collections, after 120 running frames of warm-up; then the same chart density at 1,000 and 100,000 entries,
+/// whose ratio of frame cost shows whether frame work grows with chart length.
+/// </summary>
+internal static class PlayUpdateBenchmark
+{
+    private const int WarmUpFrames = 120;
+
+    internal static int Run()
+    {
+        // A first pass warms the JIT up, so the figures below are of steady code.
+        Measure(1000);
+        var main = Measure(3600);
+        Print("dense chart, 3 min (3,600 entries)", main);
+        var small = Measure(1000);
+        Print("1,000 entries", small);
+        var large = Measure(100_000);
+        Print("100,000 entries", large);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"growth: mean frame cost 100,000 / 1,000 entries = {large.meanUs / small.meanUs:F2} (median {large.medianUs / small.medianUs:F2})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame_mean_us={main.meanUs:F1} frame_p99_us={main.p99Us:F1} alloc_bytes_per_frame={main.bytesPerFrame:F2} gen0={main.gen0} growth_100k_over_1k={large.meanUs / small.meanUs:F2}"));
+        return main.ended && small.ended && large.ended ? 0 : 1;
+    }
+
+    private static void Print(string name, Result r) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{name}: {r.frames} running frames, frame mean {r.meanUs:F1} µs, median {r.medianUs:F1} µs, p99 {r.p99Us:F1} µs, max {r.maxUs:F0} µs; {r.bytesPerFrame:F2} B/frame, gen0 {r.gen0}; touched {r.touched}/{r.total}, {(r.ended ? "song ended" : "did NOT end")}"));
+
+    private static Result Measure(int entries)
+    {
+        using var board = new BenchBoard(entries, 1.0 / 60.0);
+        var host = board.Host;
+        board.Manager.StartNormalGame();
+        host.Step(WarmUpFrames);
+        var limit = (int)(board.SongSeconds * 60) + 600;
+        var times = new double[limit];
+        var n = 0;
+        var gen0 = GC.CollectionCount(0);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        while (BenchBoard.Running && n < limit)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.Step();
+            times[n++] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var collections = GC.CollectionCount(0) - gen0;
+        var span = times.AsSpan(0, n);
+        var mean = 0.0;
+        foreach (var t in span) mean += t;
+        mean /= Math.Max(1, n);
+        var sorted = span.ToArray();
+        Array.Sort(sorted);
+        var result = Keyfall.Data.SharedDataRuntime.songResult;
+        return new Result(n, mean, sorted[n / 2], sorted[(int)(n * 0.99)], sorted[^1], (double)allocated / Math.Max(1, n), collections,
+            (int)board.Manager.noteTouchedCount, board.Manager.totalNote, result is { isSongEnded: true, progress: 1f });
+    }
+
+    private readonly record struct Result(int frames, double meanUs, double medianUs, double p99Us, double maxUs, double bytesPerFrame, int gen0, int touched, int total, bool ended);
+}

@@ -1,0 +1,110 @@
+using Keyfall.Gameplay;
+using Keyfall.Platform.Input;
+using Keyfall.Tools;
+using State = Keyfall.Gameplay.GamePlayManager.GameState;
+
+namespace Keyfall.Tests.Gameplay.Board;
+
+[Collection(ProcessStateCollection.Name)]
+public sealed class BoardInputTests
+{
+    [Fact]
+    public void The_auto_play_line_plays_a_song_to_its_end_holding_hold_tiles_for_their_length()
+    {
+        // 4000 ms ahead at 150 ms apart is 27 tiles: the pool must hold more.
+        using var world = new BoardWorld();
+        CheatManager.INSTANCE.autoPlay.Value = true;
+        // Dense enough to need tiles created while running, with four hold tiles of 800 ms at 120 bpm: 160 units,
+        // held their whole length, score ceil((160 + 48.6) / 48.6) = 5 each.
+        var entries = Enumerable.Range(0, 40).Select(i => (t: 200f + (i * 150f), d: i % 10 == 5 ? 800f : 0f)).ToArray();
+        world.Start(BoardWorld.Chart(entries));
+        world.Host.RunUntil(() => BoardWorld.State != State.RUNNING, 2000);
+        Assert.True(BoardWorld.State == State.END, $"{BoardWorld.State} miss={world.Miss.gameObject.activeSelf} touched={world.Manager.noteTouchedCount} clock={world.Manager.currentDuration} next={world.Manager.noteToTouch?.time} {world.Manager.noteToTouch?.GetType().Name}");
+        Assert.True(BoardWorld.SongEnded);
+        Assert.Equal(40f, world.Manager.noteTouchedCount);
+        Assert.Equal(1f, world.Bar.Progress);
+        Assert.Equal(36 + (4 * 5), GamePlayManager.gamePlayScore);
+    }
+
+    [Fact]
+    public void The_auto_play_line_stays_hidden_without_the_switch_and_the_song_is_lost()
+    {
+        using var world = new BoardWorld();
+        world.Start(BoardWorld.Chart((0, 0), (500, 0)));
+        Assert.False(world.AutoPlay.gameObject.activeSelf);
+        world.Host.RunUntil(() => BoardWorld.State != State.RUNNING, 600);
+        Assert.Equal(State.DEAD, BoardWorld.State);
+    }
+
+    [Fact]
+    public void A_lane_key_taps_the_lowest_untouched_tile_of_its_lane()
+    {
+        using var world = new BoardWorld();
+        world.Start(BoardWorld.Chart((0, 0), (600, 0), (1200, 0)));
+        world.Host.Step();
+        var first = world.Untouched[0];
+        var key = KeyOf(world, first);
+        world.Host.KeyDown(key);
+        world.Host.Step(2);
+        Assert.True(first.Touched);
+        Assert.Equal(0, GamePlayManager.gamePlayScore);
+        world.Host.KeyUp(key);
+        world.Host.Step(2);
+        Assert.Equal(1, GamePlayManager.gamePlayScore);
+        Assert.Equal(State.RUNNING, BoardWorld.State);
+    }
+
+    [Fact]
+    public void Two_keys_held_down_hold_two_hold_tiles_at_once()
+    {
+        using var world = new BoardWorld();
+        world.Start(BoardWorld.Chart((0, 1000), (300, 1000), (3000, 0)));
+        world.Host.Step();
+        var tiles = world.Untouched;
+        world.Host.KeyDown(KeyOf(world, tiles[0]));
+        world.Host.Step(2);
+        world.Host.KeyDown(KeyOf(world, tiles[1]));
+        world.Host.Step(2);
+        Assert.True(tiles[0].OnHold && tiles[1].OnHold);
+        world.Host.KeyUp(KeyOf(world, tiles[0]));
+        world.Host.KeyUp(KeyOf(world, tiles[1]));
+        world.Host.Step(2);
+        Assert.False(tiles[0].OnHold || tiles[1].OnHold);
+        Assert.True(GamePlayManager.gamePlayScore >= 2);
+        Assert.Equal(State.RUNNING, BoardWorld.State);
+    }
+
+    [Fact]
+    public void A_key_of_a_lane_without_a_tile_taps_at_the_next_tiles_height_which_is_a_miss()
+    {
+        using var world = new BoardWorld();
+        world.Start(BoardWorld.Chart((0, 0), (600, 0)));
+        world.Host.Step();
+        var tiles = world.Untouched;
+        world.Tap(tiles[0]);
+        var empty = Enumerable.Range(0, 4).First(lane =>
+            tiles.All(t => MathF.Abs(t.transform.position.X - world.Manager.posBank[lane]) > 1f));
+        world.Host.PressKey(LaneKeys.keyMap[empty]);
+        world.Host.Step(3);
+        Assert.Equal(State.DEAD, BoardWorld.State);
+    }
+
+    [Fact]
+    public void The_key_map_can_be_replaced()
+    {
+        using var world = new BoardWorld();
+        LaneKeys.keyMap = [Key.A, Key.S, Key.L, Key.Digit1];
+        world.Start(BoardWorld.Chart((0, 0), (600, 0)));
+        world.Host.Step();
+        var first = world.Untouched[0];
+        world.Host.PressKey(KeyOf(world, first));
+        world.Host.Step(3);
+        Assert.True(first.Touched);
+    }
+
+    private static Key KeyOf(BoardWorld world, BaseNote tile)
+    {
+        var lane = Array.FindIndex(world.Manager.posBank, x => MathF.Abs(x - tile.transform.position.X) < 1f);
+        return LaneKeys.keyMap[lane];
+    }
+}
