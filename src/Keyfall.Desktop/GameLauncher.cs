@@ -1,18 +1,26 @@
 using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
+using Keyfall.Home;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Raylib;
 using Keyfall.Platform.Raylib.Diagnostics;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
+using Keyfall.Services;
+using Keyfall.Tools;
 
 namespace Keyfall.Desktop;
 
-/// <summary>Picks the host, opens the first scene and runs; a scripted run ends with its result as JSON on standard output.</summary>
+/// <summary>
+/// Picks the host, opens the game's start-up screen (or the diagnostics screen) and runs. A scripted run (one that
+/// presses a start button or is bounded in frames) ends with its result as one line of JSON on standard output.
+/// </summary>
 internal static class GameLauncher
 {
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    /// <summary>The preference store's file in the persistent folder.</summary>
+    public const string PREFERENCES_FILE = "preferences.db";
 
     public static int Run(LaunchOptions options)
     {
@@ -29,18 +37,21 @@ internal static class GameLauncher
         }
         Log.Info($"Keyfall starting; persistent folder '{dataFolder}'.");
 
+        using var preferences = new SqlitePreferenceStore(Path.Combine(PersistentFolder.Path, PREFERENCES_FILE));
+        PlayerPrefs.Use(preferences);
+        if (options.Autoplay) CheatManager.INSTANCE.autoPlay.Value = true;
+
         var runtime = new GameRuntime();
         DiagnosticsScene.Register(runtime.Scenes);
-        // The diagnostics screen stays the first screen until the game's own start-up screen exists.
-        var firstScene = DiagnosticsScene.Name;
+        GameScreens.Register(runtime.Scenes);
         // Built at the end of the first frame; its objects join the next one.
-        runtime.Scenes.LoadScene(firstScene);
+        runtime.Scenes.LoadScene(options.Diagnostics ? DiagnosticsScene.Name : LoadingScreen.NAME);
 
         try
         {
-            var result = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
-            if (options.IsScripted)
-                Console.Out.WriteLine(JsonSerializer.Serialize(result with { scene = runtime.Scenes.activeScene.name }, Json));
+            var outcome = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            if (outcome.director.failure != null) return 3;
+            if (options.IsScripted) Console.Out.WriteLine(ResultLine(outcome, runtime.Scenes.activeScene.name));
             return 0;
         }
         catch (WindowOpenException ex)
@@ -50,13 +61,57 @@ internal static class GameLauncher
         }
         finally
         {
+            PlayerPrefs.Use(null);
             Log.CloseFile();
         }
     }
 
+    /// <summary>
+    /// {"result": {every field of the game's result, or null}, "frames", "alloc_bytes_per_frame", "gen0", then the
+    /// run's own facts: "headless", "screenshot", "scene"}.
+    /// </summary>
+    private static string ResultLine(RunResult outcome, string scene)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            if (outcome.director.result is { } r)
+            {
+                w.WriteStartObject("result");
+                w.WriteString(nameof(r.id), r.id);
+                w.WriteString(nameof(r.name), r.name);
+                w.WriteNumber(nameof(r.score), r.score);
+                w.WriteNumber(nameof(r.stars), r.stars);
+                w.WriteNumber(nameof(r.progress), r.progress);
+                w.WriteNumber(nameof(r.gameMode), (int)r.gameMode);
+                w.WriteNumber(nameof(r.perfect), r.perfect);
+                w.WriteBoolean(nameof(r.isSongEnded), r.isSongEnded);
+                w.WriteNumber(nameof(r.rankIndex), r.rankIndex);
+                w.WriteNumber(nameof(r.type), r.type);
+                w.WriteEndObject();
+            }
+            else
+            {
+                w.WriteNull("result");
+            }
+            w.WriteNumber("frames", outcome.frames);
+            w.WriteNumber("alloc_bytes_per_frame", Math.Round(outcome.director.allocBytesPerFrame, 2));
+            w.WriteNumber("gen0", outcome.director.gen0);
+            w.WriteBoolean("headless", outcome.headless);
+            if (outcome.screenshot != null) w.WriteString("screenshot", outcome.screenshot);
+            else w.WriteNull("screenshot");
+            w.WriteString("scene", scene);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
     private static RunResult RunHeadless(GameRuntime runtime, LaunchOptions options)
     {
-        SceneRenderer.Get(runtime).Use(new NullGraphics());
+        var graphics = new NullGraphics();
+        SceneRenderer.Get(runtime).Use(graphics);
+        ResourceStore.UseGraphics(graphics);
         if (options.Screenshot != null) Log.Warn("--screenshot needs a window; a headless run writes none.");
         var host = new HeadlessHost(1.0 / 60.0, runtime);
         var stop = false;
@@ -65,13 +120,16 @@ internal static class GameLauncher
             e.Cancel = true;
             stop = true;
         };
+        var director = new PlayDirector(runtime, options, () => stop = true);
+        runtime.AddSystem(director);
+        // Fixed 1/60 s frames back to back: the worker threads of start-up get no wait, only their own cores.
         var ran = 0;
         while (!stop && (options.Frames is not { } limit || ran < limit))
         {
             host.Step();
             ran++;
         }
-        return new RunResult(ran, null, true, null);
+        return new RunResult(ran, null, true, director);
     }
 
     private static RunResult RunWindow(GameRuntime runtime, LaunchOptions options)
@@ -80,7 +138,11 @@ internal static class GameLauncher
         if (options.WindowSize is var (width, height)) hostOptions = hostOptions with { Width = width, Height = height };
         using var host = new RaylibHost(runtime, hostOptions);
         host.Open();
+        ResourceStore.UseGraphics(host.Graphics);
+        Screen.UseRefreshRateSource(() => host.Status.TargetFps);
         ConnectDiagnostics(runtime, host.Audio);
+        var director = new PlayDirector(runtime, options, host.RequestClose);
+        runtime.AddSystem(director);
         // Ctrl-C or a kill ends the loop like the close button, so the window and the log close cleanly.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => StopHost(signal, host));
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => StopHost(signal, host));
@@ -100,7 +162,7 @@ internal static class GameLauncher
                 Log.Error(ex.Message);
             }
         }
-        return new RunResult(ran, screenshot, false, null);
+        return new RunResult(ran, screenshot, false, director);
     }
 
     /// <summary>The diagnostics screen shows the device's state and plays the game's click on Space.</summary>
@@ -130,5 +192,5 @@ internal static class GameLauncher
         host.RequestClose();
     }
 
-    private sealed record RunResult(int frames, string? screenshot, bool headless, string? scene);
+    private sealed record RunResult(int frames, string? screenshot, bool headless, PlayDirector director);
 }

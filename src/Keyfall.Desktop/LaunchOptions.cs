@@ -33,5 +33,6 @@ public sealed record LaunchOptions
     /// <summary>The window's size in screen units, by default 540 × 960.</summary>
     public (int width, int height)? WindowSize { get; init; }
 
-    public bool IsScripted => Frames.HasValue;
+    /// <summary>A run that ends by itself and reports: bounded in frames, or pressing a start button.</summary>
+    public bool IsScripted => Frames.HasValue || Start != null;
 }

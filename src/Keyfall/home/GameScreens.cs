@@ -1,3 +1,4 @@
+using Keyfall.Gameplay;
 using Keyfall.Platform.Scenes;
 
 namespace Keyfall.Home;
@@ -9,5 +10,6 @@ public static class GameScreens
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(LoadingScreen.NAME, LoadingScreen.Build);
+        GamePlayScreen.Register(scenes);
     }
 }

@@ -10,7 +10,7 @@ public sealed class DesktopCommandLineTests
     {
         using var folder = new TempFolder();
 
-        var run = await DesktopProcess.RunAsync(["--headless", "--frames", "30", "--data-dir", folder.Path]);
+        var run = await DesktopProcess.RunAsync(["--headless", "--diagnostics", "--frames", "30", "--data-dir", folder.Path]);
 
         Assert.True(run.exitCode == 0, run.stderr);
         using var result = JsonDocument.Parse(run.LastLine);

@@ -1,0 +1,91 @@
+using System.Text.Json;
+using Keyfall.Services;
+
+namespace Keyfall.Tests.Startup;
+
+/// <summary>The desktop's scripted run, as a person checking a build runs it: a real child process, headless.</summary>
+public sealed class ScriptedRunTests : IDisposable
+{
+    // The shortest shipped song keeps the run short.
+    private const string Song = "william_tell";
+
+    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-run-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData("normal", 0, "Song_Start_Normal")]
+    [InlineData("speedup", 1, "Song_Start_SpeedUp")]
+    public async Task An_auto_played_song_goes_through_start_up_and_ends_with_three_icons_and_its_events_in_order(
+        string start, int gameMode, string startEvent)
+    {
+        var run = await DesktopRun.RunAsync(["--headless", "--data-dir", folder, "--song", Song, "--autoplay", "--start", start]);
+
+        Assert.True(run.exitCode == 0, run.stderr);
+        using var line = JsonDocument.Parse(run.LastLine);
+        var root = line.RootElement;
+        var result = root.GetProperty("result");
+        Assert.Equal(Song, result.GetProperty("id").GetString());
+        Assert.Equal(1f, result.GetProperty("progress").GetSingle());
+        Assert.Equal(3, result.GetProperty("stars").GetInt32());
+        Assert.True(result.GetProperty("isSongEnded").GetBoolean());
+        Assert.Equal(gameMode, result.GetProperty("gameMode").GetInt32());
+        Assert.Equal(-1, result.GetProperty("rankIndex").GetInt32());
+        Assert.True(result.GetProperty("score").GetInt32() > 0);
+        foreach (var key in new[] { "name", "perfect", "type" }) Assert.True(result.TryGetProperty(key, out _), key);
+        Assert.True(root.GetProperty("frames").GetInt32() > 60 * 60, "a minute of song at 60 frames a second");
+        Assert.True(root.TryGetProperty("alloc_bytes_per_frame", out _));
+        Assert.True(root.TryGetProperty("gen0", out _));
+        Assert.DoesNotContain("[error]", run.stdout);
+
+        var events = Events();
+        string[] expected =
+        [
+            "StartedGame", "First_Open", "XYZ_Init_FirebaseService",
+            "Song_Start_1", "XYZ_SongStart", startEvent,
+            "Song_End_1_Star", "Song_End_2_Star", "Song_End_3_Star",
+            "XYZ_SongEnd", "Song_End",
+        ];
+        AssertInOrder(expected, events.Select(e => e.name).ToList());
+        Assert.Equal(Song, events.Single(e => e.name == startEvent).value);
+        Assert.Equal(Song, events.Single(e => e.name == "Song_End").value);
+        Assert.Single(events, e => e.name == "XYZ_SongStart");
+    }
+
+    [Fact]
+    public async Task An_unknown_song_is_refused_with_an_error_and_no_result()
+    {
+        var run = await DesktopRun.RunAsync(["--headless", "--data-dir", folder, "--song", "no_such_song", "--start", "normal"]);
+
+        Assert.NotEqual(0, run.exitCode);
+        Assert.Contains("no_such_song", run.stderr);
+    }
+
+    private List<(string name, string? value)> Events()
+    {
+        var list = new List<(string, string?)>();
+        foreach (var doc in AnalyticsEventLog.ReadAll(Path.Combine(folder, "analytics", "events.jsonl")))
+        {
+            using (doc)
+            {
+                var r = doc.RootElement;
+                if (r.TryGetProperty("event", out var e))
+                    list.Add((e.GetString()!, r.GetProperty("value").ValueKind == JsonValueKind.String ? r.GetProperty("value").GetString() : null));
+                else if (r.TryGetProperty("customEvent", out var c))
+                    list.Add((c.GetString()!, null));
+            }
+        }
+        return list;
+    }
+
+    private static void AssertInOrder(string[] expected, List<string> actual)
+    {
+        var at = 0;
+        foreach (var name in expected)
+        {
+            var found = actual.IndexOf(name, at);
+            Assert.True(found >= 0, $"'{name}' missing or out of order in: {string.Join(", ", actual)}");
+            at = found + 1;
+        }
+    }
+}
