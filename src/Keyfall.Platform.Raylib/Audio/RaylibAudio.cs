@@ -54,17 +54,7 @@ public sealed partial class RaylibAudio : IAudioBackend
 
     public int Load(string fileName, AudioLocation where)
     {
-        var path = folders.ResolveMusic(fileName, where);
-        if (!File.Exists(path)) throw new AudioLoadException(fileName, $"file not found at {path}");
-        AudioHeader header;
-        try
-        {
-            header = AudioHeader.ReadFile(path);
-        }
-        catch (AudioLoadException ex)
-        {
-            throw new AudioLoadException(fileName, ex.Message, ex);
-        }
+        var (path, header) = folders.OpenMusic(fileName, where);
         var music = LoadMusicStream(path);
         if (!IsMusicValid(music)) throw new AudioLoadException(fileName, $"the decoder could not open {path}");
         // Music is a value type: the copy kept here is the one every call passes, so its loop flag holds.

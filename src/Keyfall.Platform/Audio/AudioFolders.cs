@@ -11,6 +11,21 @@ public sealed record AudioFolders(string ResourceRoot, string PersistentFolder)
 
     /// <summary>The path of a file the native player is asked for; throws <see cref="AudioLoadException"/> when the
     /// name would leave its folder.</summary>
+    /// <summary>The full path of a music file and its header; an error names the file as the game asked for it.</summary>
+    public (string path, AudioHeader header) OpenMusic(string fileName, AudioLocation where)
+    {
+        var path = ResolveMusic(fileName, where);
+        if (!File.Exists(path)) throw new AudioLoadException(fileName, $"file not found at {path}");
+        try
+        {
+            return (path, AudioHeader.ReadFile(path));
+        }
+        catch (AudioLoadException ex)
+        {
+            throw new AudioLoadException(fileName, ex.Message, ex);
+        }
+    }
+
     public string ResolveMusic(string fileName, AudioLocation where) => where switch
     {
         AudioLocation.Assets => ResolveInside(Path.Combine(ResourceRoot, AudioFolderName), fileName),

@@ -36,17 +36,7 @@ public sealed class SilentAudio : IAudioBackend
 
     public int Load(string fileName, AudioLocation where)
     {
-        var path = folders.ResolveMusic(fileName, where);
-        if (!File.Exists(path)) throw new AudioLoadException(fileName, $"file not found at {path}");
-        AudioHeader header;
-        try
-        {
-            header = AudioHeader.ReadFile(path);
-        }
-        catch (AudioLoadException ex)
-        {
-            throw new AudioLoadException(fileName, ex.Message, ex);
-        }
+        var (path, header) = folders.OpenMusic(fileName, where);
         var id = nextTrack++;
         tracks[id] = new Track(header.DurationMs);
         return id;

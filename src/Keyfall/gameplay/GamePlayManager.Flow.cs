@@ -50,7 +50,7 @@ public sealed partial class GamePlayManager
             if (gameMode != GameMode.BATTLE)
             {
                 speedUpAvailable = songInfo.stars == 3;
-                gamePlayInfoManager.ShowSongInfo(songInfo);
+                gamePlayInfoManager?.ShowSongInfo(songInfo);
             }
             return true;
         }
@@ -129,7 +129,7 @@ public sealed partial class GamePlayManager
         {
             progressBar.StartGame(currentLevel);
             LaterComponents.Call(themeShopController, "OnGameStart");
-            gamePlayInfoManager.StartGame(currentLevel);
+            gamePlayInfoManager?.StartGame(currentLevel);
             tvScore.gameObject.SetActive(true);
         }
         StartCoroutine(PostStartGame(), nameof(PostStartGame));

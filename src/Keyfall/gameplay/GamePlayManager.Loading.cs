@@ -20,11 +20,11 @@ namespace Keyfall.Gameplay;
 public sealed partial class GamePlayManager
 {
     // The loading overlay, set by the screen builder.
-    public AnimationPlayer loading = null!;
+    public AnimationPlayer? loading;
     public CanvasGroup? loadingCanvas;
     public Platform.Scenes.GameObject? loadingNormal;
     public Platform.Scenes.GameObject? loadingBattle;
-    public Platform.Scenes.GameObject loadingHint = null!;
+    public Platform.Scenes.GameObject? loadingHint;
     public Image? hint;
     public Image? hintShadow;
     public Image? bgBubble;
@@ -33,12 +33,12 @@ public sealed partial class GamePlayManager
     public Text? headphone_rc;
     public Text? textLoadingProgress;
     public ParticleSystem? snowLoading;
-    public Platform.Scenes.GameObject loadingProgress = null!;
-    public Text textProgress = null!;
-    public Text textMessage = null!;
-    public Platform.Scenes.GameObject errorPanel = null!;
-    public Platform.Scenes.GameObject btnHomeLeft = null!;
-    public Platform.Scenes.GameObject btnRetry = null!;
+    public Platform.Scenes.GameObject? loadingProgress;
+    public Text? textProgress;
+    public Text? textMessage;
+    public Platform.Scenes.GameObject? errorPanel;
+    public Platform.Scenes.GameObject? btnHomeLeft;
+    public Platform.Scenes.GameObject? btnRetry;
     public Platform.Scenes.GameObject? btnHomeMid;
 
     /// <summary>The sequence the overlay's animation state is called by.</summary>
@@ -108,16 +108,17 @@ public sealed partial class GamePlayManager
     private IEnumerator PostUpdateProgress(float progress)
     {
         yield return null;
+        if (textProgress == null) yield break;
         textProgress.text = string.Concat(((int)(progress * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture), " %");
     }
 
     public void ShowDownloading()
     {
         if (gameMode == GameMode.BATTLE) return;
-        loadingProgress.SetActive(true);
-        textProgress.gameObject.SetActive(true);
-        textMessage.text = "";
-        errorPanel.SetActive(false);
+        loadingProgress?.SetActive(true);
+        textProgress?.gameObject.SetActive(true);
+        if (textMessage != null) textMessage.text = "";
+        errorPanel?.SetActive(false);
     }
 
     public void ShowDownloadError(string message)
@@ -128,12 +129,12 @@ public sealed partial class GamePlayManager
             LaterComponents.Call(battleLoadingController, "ShowError", Localization.Get("battle_match_no_internet"));
             return;
         }
-        loadingProgress.SetActive(false);
-        textProgress.gameObject.SetActive(false);
-        textMessage.text = message;
-        errorPanel.SetActive(true);
-        btnHomeLeft.SetActive(true);
-        btnRetry.SetActive(true);
+        loadingProgress?.SetActive(false);
+        textProgress?.gameObject.SetActive(false);
+        if (textMessage != null) textMessage.text = message;
+        errorPanel?.SetActive(true);
+        btnHomeLeft?.SetActive(true);
+        btnRetry?.SetActive(true);
     }
 
     public void HideLoading()
@@ -151,7 +152,7 @@ public sealed partial class GamePlayManager
     private IEnumerator PostHideLoading()
     {
         yield return new WaitForSeconds(0.33f);
-        loading.Play(LOADING_ANIMATION);
+        loading?.Play(LOADING_ANIMATION);
         FadeOut(hint, 0.5f);
         FadeOut(hintShadow, 0.5f);
         FadeOut(bgBubble, 0.5f);
@@ -164,8 +165,8 @@ public sealed partial class GamePlayManager
         yield return new WaitForSeconds(0.3f);
         UpdateGameStatus(GameState.PRE_START);
         yield return new WaitForSeconds(0.2f);
-        loadingProgress.SetActive(false);
-        loading.gameObject.SetActive(false);
+        loadingProgress?.SetActive(false);
+        loading?.gameObject.SetActive(false);
     }
 
     private IEnumerator PostHideBattleLoading()
@@ -184,6 +185,7 @@ public sealed partial class GamePlayManager
     /// <summary>Grows the hint from its layout scale to full size in about 0.2 s; preparation waits for it.</summary>
     private IEnumerator ScaleLoadingHint()
     {
+        if (loadingHint == null) yield break;
         var hintTransform = loadingHint.transform;
         var start = hintTransform.localScale;
         var end = new Vector3(1f, 1f, 0f);

@@ -112,7 +112,7 @@ public sealed partial class GamePlayManager : BaseGamePlay
     public float bgSwapDuration = 1f;
 
     // Screen parts, set by the screen builder.
-    public GamePlayInfoManager gamePlayInfoManager = null!;
+    public GamePlayInfoManager? gamePlayInfoManager;
     public GameProgressBar progressBar = null!;
     public ScoreText tvScore = null!;
     public EndGameAds endGameAds = null!;

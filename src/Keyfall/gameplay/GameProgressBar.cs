@@ -12,16 +12,16 @@ namespace Keyfall.Gameplay;
 /// </summary>
 public sealed class GameProgressBar : Component
 {
-    public RectTransform background = null!;
-    public Image foreground = null!;
-    public RectTransform thumb = null!;
+    public RectTransform? background;
+    public Image? foreground;
+    public RectTransform? thumb;
     public float progress;
     public List<ScaleTween> starsWhite = new();
     public List<ScaleTween> starsActive = new();
     public List<ScaleTween> crownsWhite = new();
     public List<ScaleTween> crownsActive = new();
-    public Platform.Scenes.GameObject starsGroup = null!;
-    public Platform.Scenes.GameObject crownsGroup = null!;
+    public Platform.Scenes.GameObject? starsGroup;
+    public Platform.Scenes.GameObject? crownsGroup;
     public TweenFade? singleFade;
     public List<TweenFade> doubleFade = new();
     public List<TweenFade> tripleFade = new();
@@ -49,6 +49,7 @@ public sealed class GameProgressBar : Component
     protected override void Awake()
     {
         width = RectTransform.Of(gameObject).rect.width;
+        if (thumb == null) return;
         progressOffset = thumb.anchorMax.X - 0.5f;
         posTemp = thumb.localPosition;
     }
@@ -70,7 +71,7 @@ public sealed class GameProgressBar : Component
 
     public void StartGame(int level)
     {
-        (isUsingCrowns ? crownsGroup : starsGroup).SetActive(true);
+        (isUsingCrowns ? crownsGroup : starsGroup)?.SetActive(true);
         currentLevel = level;
         foreach (var icon in whiteIcons) icon.gameObject.SetActive(true);
     }
@@ -97,7 +98,8 @@ public sealed class GameProgressBar : Component
     private IEnumerator ShowProgress(float value)
     {
         yield return null;
-        foreground.fillAmount = value;
+        if (foreground != null) foreground.fillAmount = value;
+        if (thumb == null) yield break;
         // (value + progressOffset) × width is the thumb's x from the bar's centre; the platform places an
         // element from its anchors, so the anchors' own offset from the centre comes off again.
         posTemp.X = ((value + progressOffset) * width) - (progressOffset * width);

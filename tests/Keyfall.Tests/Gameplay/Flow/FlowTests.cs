@@ -20,20 +20,20 @@ public sealed class FlowTests
         var manager = world.Manager;
 
         // The song panel under the faded overlay; shipped audio needs no download and is remembered for the home music.
-        Assert.Equal("Song flow_a", manager.gamePlayInfoManager.textSongName.text);
-        Assert.Equal("Artist flow_a", manager.gamePlayInfoManager.textAuthor.text);
-        Assert.EndsWith(": 42", manager.gamePlayInfoManager.textHighScore.text);
-        Assert.True(manager.gamePlayInfoManager.btnStart.activeSelf);
-        Assert.False(manager.loadingProgress.activeSelf);
+        Assert.Equal("Song flow_a", manager.gamePlayInfoManager!.textSongName.text);
+        Assert.Equal("Artist flow_a", manager.gamePlayInfoManager!.textAuthor.text);
+        Assert.EndsWith(": 42", manager.gamePlayInfoManager!.textHighScore.text);
+        Assert.True(manager.gamePlayInfoManager!.btnStart.activeSelf);
+        Assert.False(manager.loadingProgress!.activeSelf);
         Assert.True(manager.loadFromAsset);
         Assert.Equal("flow_a", PlayerPrefs.GetString(PrefKey.BG_MUSIC_ID));
         Assert.Equal(0, PlayerPrefs.GetInt(PrefKey.BG_MUSIC_PATH, -1));
-        world.Pump(() => !manager.loading.gameObject.activeSelf, 60);
+        world.Pump(() => !manager.loading!.gameObject.activeSelf, 60);
 
         CheatManager.INSTANCE.autoPlay.Value = true;
         manager.StartNormalGame();
         Assert.Equal(State.RUNNING, FlowWorld.State);
-        Assert.False(manager.gamePlayInfoManager.btnStart.activeSelf);
+        Assert.False(manager.gamePlayInfoManager!.btnStart.activeSelf);
         Assert.True(manager.tvScore.gameObject.activeSelf);
         world.Pump(() => FlowWorld.State == State.END, 60 * 10);
 
@@ -56,7 +56,7 @@ public sealed class FlowTests
         using var world = new FlowWorld();
         var song = world.AddSong("flow_speed", ThreeTaps, stars: 3, crowns: 2);
         world.OpenReady(song);
-        var info = world.Manager.gamePlayInfoManager;
+        var info = world.Manager.gamePlayInfoManager!;
 
         // Crowns replace stars on the panel, and three stars unlock the speed-up look.
         Assert.Equal([true, true, false], info.listCrowns.Select(i => i.gameObject.activeSelf));
@@ -67,8 +67,8 @@ public sealed class FlowTests
 
         CheatManager.INSTANCE.autoPlay.Value = true;
         world.Manager.StartSpeedUpGame();
-        Assert.True(world.Manager.progressBar.crownsGroup.activeSelf);
-        Assert.False(world.Manager.progressBar.starsGroup.activeSelf);
+        Assert.True(world.Manager.progressBar.crownsGroup!.activeSelf);
+        Assert.False(world.Manager.progressBar.starsGroup!.activeSelf);
         world.Pump(() => FlowWorld.State == State.END, 60 * 10);
 
         var result = SharedDataRuntime.songResult!;
@@ -82,7 +82,7 @@ public sealed class FlowTests
     {
         using var world = new FlowWorld();
         world.OpenReady(world.AddSong("flow_locked", ThreeTaps, stars: 2));
-        var info = world.Manager.gamePlayInfoManager;
+        var info = world.Manager.gamePlayInfoManager!;
 
         Assert.True(info.imageLockSpeedUp.gameObject.activeSelf);
         Assert.False(info.speedUpEcho1!.activeSelf);
@@ -133,8 +133,8 @@ public sealed class FlowTests
         world.Host.Step(2);
 
         Assert.Equal(icons, bar.StarCount);
-        Assert.Equal((float)touched / entries, bar.foreground.fillAmount);
-        Assert.Equal(bar.width * touched / entries, bar.thumb.localPosition.X, 3);
+        Assert.Equal((float)touched / entries, bar.foreground!.fillAmount);
+        Assert.Equal(bar.width * touched / entries, bar.thumb!.localPosition.X, 3);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Keyfall.Data;
-using GameMode = Constant.GameMode;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
@@ -11,6 +10,7 @@ using Keyfall.Platform.Tweens;
 using Keyfall.Tests.Services;
 using Keyfall.Tests.Sound;
 using Keyfall.Tools;
+using GameMode = Constant.GameMode;
 
 namespace Keyfall.Tests.Gameplay.Flow;
 
