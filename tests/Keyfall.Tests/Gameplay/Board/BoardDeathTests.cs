@@ -1,4 +1,5 @@
 using Keyfall.Gameplay;
+using Keyfall.Platform.Audio;
 using Keyfall.Platform.Input;
 using Keyfall.Tests.Services;
 using State = Keyfall.Gameplay.GamePlayManager.GameState;
@@ -41,6 +42,21 @@ public sealed class BoardDeathTests
         world.Seconds(1f);
         Assert.True(world.Offer.gameObject.activeSelf);
         Assert.Equal(State.DEAD, BoardWorld.State);
+    }
+
+    [Fact]
+    public void After_the_glide_the_audio_waits_at_the_missed_tiles_time_less_its_delays()
+    {
+        using var world = new BoardWorld();
+        world.Start(BoardWorld.Chart((3000, 0), (3600, 0)));
+        world.Host.RunUntil(() => BoardWorld.State == State.DEAD, 600);
+        world.Host.Step(32);
+        var player = AudioSystem.Of(world.Host.Runtime).Player;
+        var id = world.Manager.musicId;
+        Assert.False(player.IsPlaying(id));
+        // Shipped audio: 3000 less 3000 / 60000 × 95, less 145, plus 23, truncated.
+        Assert.Equal(-23f, world.Manager.assetOffset);
+        Assert.Equal(2873.0, player.GetPositionMs(id), 3);
     }
 
     [Fact]

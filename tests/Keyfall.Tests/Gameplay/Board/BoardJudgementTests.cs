@@ -124,6 +124,21 @@ public sealed class BoardJudgementTests
     }
 
     [Fact]
+    public void Pausing_the_application_releases_a_held_hold_tile()
+    {
+        using var world = new BoardWorld();
+        world.Start(BoardWorld.Chart((0, 1000), (3000, 0)));
+        var hold = (LongNote)world.Untouched[0];
+        world.Down(world.On(hold), 1);
+        world.Seconds(0.3f);
+        Assert.True(hold.OnHold);
+        world.Host.Runtime.SetApplicationPaused(true);
+        Assert.False(hold.OnHold);
+        Assert.False(hold.blink.activeSelf);
+        Assert.Equal(State.PAUSING, BoardWorld.State);
+    }
+
+    [Fact]
     public void Progress_reaches_one_with_the_last_tile()
     {
         using var world = new BoardWorld();
