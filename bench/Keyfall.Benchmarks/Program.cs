@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Running;
 using Keyfall.Benchmarks.Audio;
 using Keyfall.Benchmarks.Data;
-using Keyfall.Benchmarks.Gameplay;
 using Keyfall.Benchmarks.Draw;
+using Keyfall.Benchmarks.Gameplay;
 using Keyfall.Benchmarks.Platform;
 
 // Each benchmark runs by name and prints its figures as key=value on its last line;
