@@ -33,7 +33,8 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Equal(-1, result.GetProperty("rankIndex").GetInt32());
         Assert.True(result.GetProperty("score").GetInt32() > 0);
         foreach (var key in new[] { "name", "perfect", "type" }) Assert.True(result.TryGetProperty(key, out _), key);
-        Assert.True(root.GetProperty("frames").GetInt32() > 60 * 60, "a minute of song at 60 frames a second");
+        // The chart's last tile comes at 62.4 s; even at the fastest speed level that is this many 1/60 s frames.
+        Assert.True(root.GetProperty("frames").GetInt32() > 62.4 * 60 / 1.4, "the whole song was played");
         Assert.True(root.TryGetProperty("alloc_bytes_per_frame", out _));
         Assert.True(root.TryGetProperty("gen0", out _));
         Assert.DoesNotContain("[error]", run.stdout);

@@ -37,6 +37,8 @@ internal sealed class StartupWorld : IDisposable
         Data = Directory.CreateDirectory(Path.Combine(Folder, "Data")).FullName;
         WriteResources();
 
+        // The list files' paths are fixed when first touched: keep them in the test process's own folder.
+        _ = Constant.Path.SONG_INFO_FILE_PATH;
         PersistentFolder.Use(Data);
         Prefs = new MemoryPreferenceStore();
         previousPrefs = PlayerPrefs.Use(Prefs);
