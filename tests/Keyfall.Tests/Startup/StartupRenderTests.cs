@@ -12,7 +12,7 @@ public sealed class StartupRenderTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public async Task Part_way_through_start_up_the_bar_is_filled_from_the_left_and_the_rest_is_still_dark()
+    public async Task When_start_up_ends_the_full_bar_is_drawn_across_its_whole_width()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Assert.Skip("No DISPLAY: render tests need an X display (run under xvfb-run -a -s \"-screen 0 1920x1080x24\").");
@@ -21,19 +21,24 @@ public sealed class StartupRenderTests : IDisposable
             prefs.SetInt(HouseAdNetwork.CONSENT_KEY, 1);
         var shot = Path.Combine(folder, "startup.png");
 
-        var run = await DesktopRun.RunAsync(["--frames", "40", "--screenshot", shot, "--data-dir", folder]);
+        // An unknown song stops the run in the frame start-up hands over, so the last frame is the full bar
+        // however fast the machine ran the steps.
+        var run = await DesktopRun.RunAsync(["--song", "no_such_song", "--screenshot", shot, "--data-dir", folder]);
 
-        Assert.True(run.exitCode == 0, run.stderr);
+        Assert.Contains("no_such_song", run.stderr);
         var png = PngImage.Load(shot);
         // The default 540 × 960 window shows the canvas at half scale.
         var bar = LoadingScreen.BarCanvasRect;
         var y = (int)((bar.y + (bar.height / 2)) / 2);
-        var filled = png[(int)((bar.x + 20) / 2), y];
-        var ahead = png[(int)((bar.xMax - 20) / 2), y];
         var fill = LoadingScreen.BarFill;
-        Assert.InRange(filled.r, (fill.r * 255) - 12, (fill.r * 255) + 12);
-        Assert.InRange(filled.g, (fill.g * 255) - 12, (fill.g * 255) + 12);
-        Assert.InRange(filled.b, (fill.b * 255) - 12, (fill.b * 255) + 12);
-        Assert.True(ahead.r + ahead.g + ahead.b < 200, $"the bar's end is already lit: {ahead}");
+        foreach (var x in new[] { bar.x + 10, bar.x + (bar.width / 2), bar.xMax - 10 })
+        {
+            var pixel = png[(int)(x / 2), y];
+            Assert.True(
+                Math.Abs(pixel.r - (fill.r * 255)) < 12 && Math.Abs(pixel.g - (fill.g * 255)) < 12 && Math.Abs(pixel.b - (fill.b * 255)) < 12,
+                $"the bar at x = {x} is {pixel}, not its fill colour");
+        }
+        var below = png[(int)((bar.x + 10) / 2), y + 20];
+        Assert.True(below.r + below.g + below.b < 200, $"the fill runs outside the bar: {below}");
     }
 }
