@@ -66,6 +66,12 @@ public sealed class ParticleSystem : Component, IWorldDrawable
 
     public int sortingOrder { get; set; }
 
+    /// <summary>Particles move with the emitter (a board effect fixed on screen while the camera climbs).</summary>
+    public bool simulateInLocalSpace { get; set; }
+
+    /// <summary>Draws a particle as tall as its texture's proportions give for its width, instead of square.</summary>
+    public bool preserveAspect { get; set; }
+
     public long creationOrder { get; }
 
     /// <summary>Most particles alive at once; extra particles are not emitted, and lowering it drops the oldest.</summary>
@@ -140,7 +146,7 @@ public sealed class ParticleSystem : Component, IWorldDrawable
     public void Emit(int amount)
     {
         var p = transform.position;
-        var origin = new Vector2(p.X, p.Y);
+        var origin = simulateInLocalSpace ? Vector2.Zero : new Vector2(p.X, p.Y);
         for (var i = 0; i < amount && count < limit; i++)
         {
             var angle = ((float)((random.NextDouble() * 2.0) - 1.0) * spreadAngle * MathF.PI) / 180f;
@@ -199,14 +205,16 @@ public sealed class ParticleSystem : Component, IWorldDrawable
         if (count == 0) return;
         var ppu = camera.PointsPerUnit;
         var w = startSize * ppu.X;
-        var h = startSize * ppu.Y;
+        var h = preserveAspect && texture is { width: > 0 } t ? w * t.height / t.width : startSize * ppu.Y;
+        var emitter = transform.position;
+        var offset = simulateInLocalSpace ? new Vector2(emitter.X, emitter.Y) : Vector2.Zero;
         var full = new RectF(0, 0, texture?.width ?? 0, texture?.height ?? 0);
         for (var i = 0; i < count; i++)
         {
             ref readonly var particle = ref particles[i];
             var tint = startColor;
             if (fadeOut) tint = tint.WithAlpha(tint.a * (1f - (particle.age / particle.lifetime)));
-            var at = camera.WorldToCanvas(particle.position);
+            var at = camera.WorldToCanvas(particle.position + offset);
             if (texture != null)
             {
                 var destination = new RectF(at.X - (w * 0.5f), at.Y - (h * 0.5f), w, h);

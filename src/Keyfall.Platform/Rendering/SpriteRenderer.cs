@@ -62,13 +62,15 @@ public sealed class SpriteRenderer : Component, IWorldDrawable, ISpriteTarget
     {
         var sp = sprite;
         if (sp == null || color.a <= 0f) return;
+        var p = transform.position;
+        // Behind the camera's eye nothing is seen: a board blink moves a tile there and back.
+        if (p.Z < camera.transform.position.Z) return;
         var scale = transform.lossyScale;
         var ppu = camera.PointsPerUnit;
         var s = size;
         var w = s.X * MathF.Abs(scale.X) * ppu.X;
         var h = s.Y * MathF.Abs(scale.Y) * ppu.Y;
         if (w <= 0f || h <= 0f) return;
-        var p = transform.position;
         var at = camera.WorldToCanvas(new Vector2(p.X, p.Y));
         var origin = new Vector2(sp.pivot.X * w, (1f - sp.pivot.Y) * h);
         var destination = new RectF(at.X - origin.X, at.Y - origin.Y, w, h);

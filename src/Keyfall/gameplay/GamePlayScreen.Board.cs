@@ -120,7 +120,7 @@ public static partial class GamePlayScreen
         disc.raycastTarget = true;
         disc.type = ImageType.Filled;
         disc.fillMethod = FillMethod.Radial360;
-        Label("Play", button, new RectF(0, 0, 300, 300), "▶", 110, FontFace.Bold, Night);
+        Label("Play", button, new RectF(0, 0, 300, 300), "GO", 84, FontFace.Bold, Night);
         var endGameAds = new EndGameAds
         {
             choiceTimeMs = ContinueChoiceMs,

@@ -12,7 +12,7 @@ public static partial class GamePlayScreen
     private static void BuildLoading(GameObject overlay, GamePlayManager manager)
     {
         var root = Node("Loading", overlay, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-        var backdrop = Box("Backdrop", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0.03f, 0.04f, 0.11f, 0.82f));
+        var backdrop = Box("Backdrop", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0.03f, 0.04f, 0.11f, 0.94f));
         // The overlay takes every touch while it shows, so nothing under it hears the player.
         backdrop.raycastTarget = true;
         var group = root.AddComponent<CanvasGroup>();

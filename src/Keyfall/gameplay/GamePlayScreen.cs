@@ -27,6 +27,9 @@ public static partial class GamePlayScreen
     public const float TapTileHeight = 46f;
     public const float BackgroundFadeSeconds = 0.8f;
 
+    /// <summary>The perfect effects show low on the board, under the tiles still to come.</summary>
+    public const float PerfectHeight = -66f;
+
     // Loading overlay and song panel.
     public const float LoadingHintStartScale = 0.6f;
 
@@ -43,7 +46,7 @@ public static partial class GamePlayScreen
 
     public static void Build(Scene scene)
     {
-        var manager = new GamePlayManager();
+        var manager = new GamePlayManager { bgSwapDuration = BackgroundFadeSeconds };
         new GameObject("DownloadManager").AddComponent<DownloadManager>();
         BuildBoard(manager);
         var ui = new GameObject("GameUI");
@@ -108,12 +111,12 @@ public static partial class GamePlayScreen
         manager.particalBubble = Effect("Bubbles", cameraObject, new Vector3(0f, -BoardHalfHeight, 0f), new ParticleSystem
         {
             playOnAwake = true,
-            rateOverTime = 6f,
+            rateOverTime = 4f,
             startLifetime = 6f,
-            startSpeed = 22f,
-            startSize = 5f,
-            spreadAngle = 25f,
-            startColor = new Color(0.6f, 0.9f, 1f, 0.35f),
+            startSpeed = 26f,
+            startSize = 4f,
+            spreadAngle = 30f,
+            startColor = new Color(0.6f, 0.9f, 1f, 0.18f),
             maxParticles = 10,
             sortingOrder = -40,
         });
@@ -129,7 +132,7 @@ public static partial class GamePlayScreen
             maxParticles = 8,
             sortingOrder = -40,
         });
-        manager.vfxPerfect = Effect("PerfectSparks", cameraObject, new Vector3(0f, -40f, 0f), new ParticleSystem
+        manager.vfxPerfect = Effect("PerfectSparks", cameraObject, new Vector3(0f, PerfectHeight, 0f), new ParticleSystem
         {
             loop = false,
             duration = 0.1f,
@@ -142,15 +145,17 @@ public static partial class GamePlayScreen
             maxParticles = 16,
             sortingOrder = 50,
         });
-        manager.vfxTextPerfect = Effect("PerfectText", cameraObject, new Vector3(0f, -40f, 0f), new ParticleSystem
+        manager.vfxTextPerfect = Effect("PerfectText", cameraObject, new Vector3(0f, PerfectHeight, 0f), new ParticleSystem
         {
+            preserveAspect = true,
             loop = false,
             duration = 0.1f,
             rateOverTime = 0f,
             burstCount = 1,
-            startLifetime = 0.5f,
-            startSpeed = 0f,
-            startSize = 34f,
+            startLifetime = 0.55f,
+            startSpeed = 14f,
+            spreadAngle = 0f,
+            startSize = 52f,
             texture = Picture("Images/UI/Perfect")?.texture,
             maxParticles = 1,
             sortingOrder = 51,
@@ -177,6 +182,8 @@ public static partial class GamePlayScreen
         var go = new GameObject(name, parent);
         go.transform.localPosition = at;
         effect.texture ??= Picture("Images/UI/Particle")?.texture;
+        // Every board effect rides with the camera, so it stays in its place on the screen.
+        effect.simulateInLocalSpace = true;
         return go.AddComponent(effect);
     }
 

@@ -24,7 +24,11 @@ public static class LoadingScreen
     private const float LOGO_Y = 260f;
     private static readonly Color BackgroundTint = new(0.55f, 0.55f, 0.65f, 1f);
     private static readonly Color BarBack = new(0f, 0f, 0f, 0.45f);
-    private static readonly Color BarFill = new(0.99f, 0.83f, 0.29f, 1f);
+    internal static readonly Color BarFill = new(0.99f, 0.83f, 0.29f, 1f);
+
+    /// <summary>The bar's place on the canvas in drawing points (origin top-left, y down).</summary>
+    internal static readonly RectF BarCanvasRect = new(
+        (Canvas.ReferenceWidth - BAR_WIDTH) / 2f, (Canvas.ReferenceHeight / 2f) - BAR_Y - (BAR_HEIGHT / 2f), BAR_WIDTH, BAR_HEIGHT);
 
     private const int SNOW_EMITTERS = 6;
     private const float SNOW_CAMERA_SIZE = 9.6f;

@@ -93,6 +93,43 @@ public class EffectTests
     }
 
     [Fact]
+    public void A_local_effect_rides_with_its_emitter_and_keeps_its_pictures_proportions()
+    {
+        var host = new HeadlessHost();
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.orthographicSize = 960;
+        camera.transform.localPosition = new Vector3(540, 960, -10);
+        var graphics = new RecordingGraphics();
+        SceneRenderer.Get(host.Runtime).Use(graphics);
+        // The effect hangs under the camera, as the board's perfect text does.
+        var text = new GameObject("text", camera.gameObject).AddComponent(new ParticleSystem
+        {
+            simulateInLocalSpace = true,
+            preserveAspect = true,
+            texture = new Texture(1, 512, 160, "word"),
+            startSpeed = 0,
+            startSize = 100,
+            startLifetime = 5,
+            burstCount = 1,
+            loop = false,
+            rateOverTime = 0,
+            fadeOut = false,
+        });
+        text.transform.localPosition = new Vector3(0, -300, 10);
+        text.Play();
+
+        for (var i = 0; i < 20; i++)
+        {
+            camera.transform.localPosition += new Vector3(0, 25, 0);
+            host.Step();
+        }
+
+        var drawn = graphics.Of("texture").Last().rect;
+        Assert.Equal(960f + 300f, drawn.y + (drawn.height / 2), 2); // still 300 points under the middle of the screen
+        Assert.Equal((100f, 100f * 160 / 512), (drawn.width, drawn.height));
+    }
+
+    [Fact]
     public void Frame_states_show_their_sprites_on_the_renderer_and_loop()
     {
         _ = new HeadlessHost();

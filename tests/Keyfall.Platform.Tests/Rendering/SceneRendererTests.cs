@@ -77,6 +77,21 @@ public class SceneRendererTests
         Assert.Equal(-100f, drawn[1].source.width);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(-10f, true)]
+    [InlineData(-11f, false)]
+    public void A_sprite_behind_the_camera_is_not_drawn(float depth, bool drawn)
+    {
+        var (host, graphics) = Stage();
+        var tile = Sprite("tile", 0, new Vector2(540, 960));
+        tile.transform.localPosition = tile.transform.localPosition with { Z = depth };
+
+        host.Step();
+
+        Assert.Equal(drawn, graphics.Of("texture").Any());
+    }
+
     [Fact]
     public void A_sprites_bounds_are_its_world_box()
     {

@@ -18,6 +18,7 @@ internal sealed class ServicesWorld : IDisposable
         Action<BuildSettings>? configure = null)
     {
         Folder = Directory.CreateTempSubdirectory("keyfall-services-").FullName;
+        previousFolder = PersistentFolder.Path;
         PersistentFolder.Use(Folder);
         Prefs = new MemoryPreferenceStore();
         PlayerPrefs.Use(Prefs);
@@ -36,6 +37,8 @@ internal sealed class ServicesWorld : IDisposable
         AdMob.Reset();
         Host = new HeadlessHost();
     }
+
+    private readonly string previousFolder;
 
     public string Folder { get; }
     public MemoryPreferenceStore Prefs { get; }
@@ -108,7 +111,8 @@ internal sealed class ServicesWorld : IDisposable
         NetworkReachability.Override = null;
         BuildSettings.Reset();
         PlayerPrefs.Use(null);
-        PersistentFolder.UseDefault();
+        // Back to the test process's own folder, never the player's.
+        PersistentFolder.Use(previousFolder);
         Haptics.Reset();
         Permission.Reset();
         Keyfall.Services.Application.Reset();

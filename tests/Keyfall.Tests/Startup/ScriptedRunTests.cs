@@ -6,26 +6,32 @@ namespace Keyfall.Tests.Startup;
 /// <summary>The desktop's scripted run, as a person checking a build runs it: a real child process, headless.</summary>
 public sealed class ScriptedRunTests : IDisposable
 {
-    // The shortest shipped song keeps the run short.
+    // The shortest shipped song keeps the run short; the catalogue's first song is played when none is named.
     private const string Song = "william_tell";
+    private const string FirstSong = "amazing_grace";
 
     private readonly string folder = Directory.CreateTempSubdirectory("keyfall-run-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Theory]
-    [InlineData("normal", 0, "Song_Start_Normal")]
-    [InlineData("speedup", 1, "Song_Start_SpeedUp")]
+    [InlineData(Song, "normal", 0, "Song_Start_Normal")]
+    [InlineData(Song, "speedup", 1, "Song_Start_SpeedUp")]
+    [InlineData(null, "normal", 0, "Song_Start_Normal")]
     public async Task An_auto_played_song_goes_through_start_up_and_ends_with_three_icons_and_its_events_in_order(
-        string start, int gameMode, string startEvent)
+        string? song, string start, int gameMode, string startEvent)
     {
-        var run = await DesktopRun.RunAsync(["--headless", "--data-dir", folder, "--song", Song, "--autoplay", "--start", start]);
+        List<string> args = ["--headless", "--data-dir", folder, "--autoplay", "--start", start];
+        if (song != null) args.AddRange(["--song", song]);
+        var played = song ?? FirstSong;
+
+        var run = await DesktopRun.RunAsync(args);
 
         Assert.True(run.exitCode == 0, run.stderr);
         using var line = JsonDocument.Parse(run.LastLine);
         var root = line.RootElement;
         var result = root.GetProperty("result");
-        Assert.Equal(Song, result.GetProperty("id").GetString());
+        Assert.Equal(played, result.GetProperty("id").GetString());
         Assert.Equal(1f, result.GetProperty("progress").GetSingle());
         Assert.Equal(3, result.GetProperty("stars").GetInt32());
         Assert.True(result.GetProperty("isSongEnded").GetBoolean());
@@ -33,7 +39,7 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Equal(-1, result.GetProperty("rankIndex").GetInt32());
         Assert.True(result.GetProperty("score").GetInt32() > 0);
         foreach (var key in new[] { "name", "perfect", "type" }) Assert.True(result.TryGetProperty(key, out _), key);
-        // The chart's last tile comes at 62.4 s; even at the fastest speed level that is this many 1/60 s frames.
+        // The shorter chart's last tile comes at 62.4 s; even at the fastest speed level that is this many 1/60 s frames.
         Assert.True(root.GetProperty("frames").GetInt32() > 62.4 * 60 / 1.4, "the whole song was played");
         Assert.True(root.TryGetProperty("alloc_bytes_per_frame", out _));
         Assert.True(root.TryGetProperty("gen0", out _));
@@ -48,8 +54,8 @@ public sealed class ScriptedRunTests : IDisposable
             "XYZ_SongEnd", "Song_End",
         ];
         AssertInOrder(expected, events.Select(e => e.name).ToList());
-        Assert.Equal(Song, events.Single(e => e.name == startEvent).value);
-        Assert.Equal(Song, events.Single(e => e.name == "Song_End").value);
+        Assert.Equal(played, events.Single(e => e.name == startEvent).value);
+        Assert.Equal(played, events.Single(e => e.name == "Song_End").value);
         Assert.Single(events, e => e.name == "XYZ_SongStart");
     }
 

@@ -23,6 +23,7 @@ internal sealed class FlowWorld : IDisposable
     public FlowWorld()
     {
         Services = new ServicesWorld();
+        previousRoot = ResourceStore.Root;
         ResourceRoot = Directory.CreateDirectory(Path.Combine(Services.Folder, "res")).FullName;
         CopyFolder(Path.Combine(Keyfall.Tests.Localization.LocalizationTests.RepositoryRoot(), "Assets", "Resources", "Localization"), Path.Combine(ResourceRoot, "Localization"));
         ResourceStore.UseRoot(ResourceRoot);
@@ -39,6 +40,8 @@ internal sealed class FlowWorld : IDisposable
         GamePlayScreen.Register(Runtime.Scenes);
         Services.StartServices();
     }
+
+    private readonly string previousRoot;
 
     public ServicesWorld Services { get; }
     public HeadlessHost Host => Services.Host;
@@ -121,7 +124,7 @@ internal sealed class FlowWorld : IDisposable
         GamePlayManager.ResetStatics();
         SharedDataRuntime.Reset();
         CheatManager.Reset();
-        ResourceStore.UseRoot(ResourceStore.DefaultRoot());
+        ResourceStore.UseRoot(previousRoot);
         ResourceStore.UseGraphics(null);
         Keyfall.Rewards.Localization.Reset();
         Audio.Dispose();
