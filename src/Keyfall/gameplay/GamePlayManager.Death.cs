@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Constant;
-using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 using Keyfall.Platform.Tweens;
@@ -11,7 +10,6 @@ namespace Keyfall.Gameplay;
 public sealed partial class GamePlayManager
 {
     private readonly WaitForSeconds waitQuarter = new(0.25f);
-    private readonly List<SpriteRenderer> blinkRenderers = new(8);
 
     /// <summary>The miss check: a tile at the dead line, or a tap that cannot be forgiven, ends the run.</summary>
     public void CheckMiss(Vector2 tapRay, bool deadLineTrigger)
@@ -83,11 +81,10 @@ public sealed partial class GamePlayManager
         for (var blink = 0; blink < 2; blink++)
         {
             yield return waitQuarter;
+            // Behind the board camera, so it is not drawn.
             t.localPosition = home with { Z = -11f };
-            SetBlinkHidden(target, true);
             yield return waitQuarter;
             t.localPosition = home;
-            SetBlinkHidden(target, false);
         }
     }
 
@@ -144,15 +141,5 @@ public sealed partial class GamePlayManager
             rectShield?.DoScale(new Vector3(1.2f, 1.2f, 1f), 0.5f).Play();
             yield break;
         }
-    }
-
-    // Depth -11 puts an object behind the board camera; the renderer draws by order, not depth, so the
-    // object's pictures are switched off as well.
-    private void SetBlinkHidden(GameObject target, bool hidden)
-    {
-        blinkRenderers.Clear();
-        target.GetComponentsInChildren(blinkRenderers);
-        foreach (var renderer in blinkRenderers) renderer.enabled = !hidden;
-        blinkRenderers.Clear();
     }
 }

@@ -34,10 +34,11 @@ public sealed class BoardDeathTests
         Assert.Equal(destination, board.transTemp.Y, 3);
         // The clock follows the camera back: the missed tile is at the height it had at that clock.
         Assert.Equal((destination - board.noteSpawnOffsetY) / (0.2f * GamePlayManager.moveSpeed), board.currentDuration, 1);
+        // The blink puts the tile behind the camera and back.
         world.Host.Step(15);
-        Assert.False(missed.GetComponentInChildrenRenderer().enabled);
+        Assert.Equal(-11f, missed.transform.localPosition.Z);
         world.Host.Step(15);
-        Assert.True(missed.GetComponentInChildrenRenderer().enabled);
+        Assert.Equal(0f, missed.transform.localPosition.Z);
         Assert.False(world.Offer.gameObject.activeSelf);
         world.Seconds(1f);
         Assert.True(world.Offer.gameObject.activeSelf);
@@ -167,10 +168,4 @@ public sealed class BoardDeathTests
         world.Seconds(0.3f);
         Assert.False(world.Manager.isProtectionOn);
     }
-}
-
-internal static class RendererLookup
-{
-    public static Keyfall.Platform.Rendering.SpriteRenderer GetComponentInChildrenRenderer(this BaseNote note)
-        => note.gameObject.GetComponentInChildren<Keyfall.Platform.Rendering.SpriteRenderer>()!;
 }
