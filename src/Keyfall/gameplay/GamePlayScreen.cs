@@ -57,7 +57,10 @@ public static partial class GamePlayScreen
         var overlay = new GameObject("LoadingUI");
         overlay.AddComponent<Canvas>().sortingOrder = 100;
         BuildLoading(overlay, manager);
-        new GameObject("GamePlayManager").AddComponent(manager);
+        var managerObject = new GameObject("GamePlayManager");
+        managerObject.AddComponent(manager);
+        // D F J K (or the player's own keys) are four more fingers on the board.
+        managerObject.AddComponent(new LaneKeys { gamePlayManager = manager });
     }
 
     private static void BuildBoard(GamePlayManager manager)

@@ -62,7 +62,6 @@ internal sealed class BoardWorld : IDisposable
     {
         var song = flow.AddSong("board" + songs++, chart, bpm: bpm);
         flow.OpenReady(song);
-        if (Manager.GetComponent<LaneKeys>() == null) Manager.gameObject.AddComponent(new LaneKeys { gamePlayManager = Manager });
     }
 
     /// <summary>The tiles created so far and not yet touched, lowest first.</summary>
