@@ -32,6 +32,9 @@ public static class Log
         }
     }
 
+    /// <summary>Collects every line written from now until disposed, from any thread (tests read what was logged).</summary>
+    public static LogCapture Capture() => new();
+
     public static void Info(string message) => Write("info", message);
 
     public static void Warn(string message) => Write("warn", message);
@@ -54,5 +57,29 @@ public static class Log
             }
         }
         LineWritten?.Invoke(line);
+    }
+}
+
+/// <summary>Lines written to the log while it is open; safe against writers on other threads.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<string> lines = new();
+
+    internal LogCapture() => Log.LineWritten += Add;
+
+    /// <summary>A copy of the lines so far.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines) return lines.ToArray();
+        }
+    }
+
+    public void Dispose() => Log.LineWritten -= Add;
+
+    private void Add(string line)
+    {
+        lock (lines) lines.Add(line);
     }
 }

@@ -291,16 +291,13 @@ public sealed class TweenTests
         var inSequence = go.transform.DoScale(3f, 1f);
         rig.Engine.Sequence().Append(inSequence);
         var throwing = rig.Engine.To(() => 0f, _ => throw new InvalidOperationException("label gone"), 1f, 1f);
-        var lines = new List<string>();
-        void Listen(string line) => lines.Add(line);
-        Log.LineWritten += Listen;
-        try
+        using var log = Log.Capture();
         {
             var others = rig.ValueTo(1, 1);
             rig.Run(0.25);
             Assert.Equal(2.5f, go.transform.localPosition.X);
             Assert.False(throwing.IsActive());
-            Assert.Contains(lines, l => l.Contains("label gone", StringComparison.Ordinal));
+            Assert.Contains(log.Lines, l => l.Contains("label gone", StringComparison.Ordinal));
 
             Component.Destroy(go);
             rig.Run(0.25);
@@ -309,10 +306,6 @@ public sealed class TweenTests
             Assert.Equal(2.5f, go.transform.localPosition.X); // stopped where it was, no jump to the end
             Assert.Equal(0.5f, rig.Value);
             Assert.True(others.IsActive());
-        }
-        finally
-        {
-            Log.LineWritten -= Listen;
         }
     }
 

@@ -45,15 +45,11 @@ public sealed class DeviceFacilitiesTests : IDisposable
     [InlineData("mailto:someone@example.com")]
     public void Other_links_are_refused_and_logged(string? url)
     {
-        var lines = new List<string>();
-        Keyfall.Platform.Hosting.Log.LineWritten += lines.Add;
-        try
+        IReadOnlyList<string> lines;
+        using (var log = Keyfall.Platform.Hosting.Log.Capture())
         {
             Assert.False(Application.OpenURL(url));
-        }
-        finally
-        {
-            Keyfall.Platform.Hosting.Log.LineWritten -= lines.Add;
+            lines = log.Lines;
         }
         Assert.Empty(launches);
         Assert.Contains(lines, l => l.Contains("Link refused", StringComparison.Ordinal));

@@ -8,18 +8,17 @@ namespace Keyfall.Tests.Startup;
 public sealed class GameSceneManagerTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly List<string> log = [];
+    private readonly LogCapture log = Log.Capture();
 
     public GameSceneManagerTests()
     {
-        Log.LineWritten += log.Add;
         foreach (var name in new[] { "First", GameSceneManager.GAME_PLAY })
             host.Runtime.Scenes.Register(name, _ => new GameObject(name + " object"));
         host.Runtime.Scenes.LoadScene("First");
         host.Step();
     }
 
-    public void Dispose() => Log.LineWritten -= log.Add;
+    public void Dispose() => log.Dispose();
 
     private string Active => host.Runtime.Scenes.activeScene.name;
 
@@ -49,7 +48,7 @@ public sealed class GameSceneManagerTests : IDisposable
 
         Assert.Equal("First", Active);
         Assert.NotNull(host.Runtime.Scenes.activeScene.Find("First object"));
-        Assert.Contains($"[warn] Screen '{screen}' does not exist yet; staying on 'First'.", log);
+        Assert.Contains($"[warn] Screen '{screen}' does not exist yet; staying on 'First'.", log.Lines);
     }
 
     [Fact]
