@@ -52,7 +52,7 @@ internal sealed class PlayDirector : IFrameSystem
     /// <summary>The finished game's result, once the play screen handed it over.</summary>
     public GameSongResult? result { get; private set; }
 
-    /// <summary>Set when the run cannot go on (an unknown song); the process exits with an error.</summary>
+    /// <summary>Set when the run cannot go on (an unknown song, a song that cannot be prepared); the process exits with an error.</summary>
     public string? failure { get; private set; }
 
     public void Run(FrameStage stage)
@@ -71,8 +71,16 @@ internal sealed class PlayDirector : IFrameSystem
             return;
         }
         if (scene.name != GameSceneManager.GAME_PLAY || started || options.Start == null) return;
-        if (GamePlayManager.gameStatus != GamePlayManager.GameState.PRE_START) return;
         if (FindManager(scene) is not { } manager) return;
+        if (manager.errorPanel is { activeInHierarchy: true })
+        {
+            // Nobody will press retry in a scripted run: the song could not be prepared, so the run ends with its reason.
+            failure = $"The song could not be prepared: {manager.textMessage?.text}";
+            Log.Error(failure);
+            stop();
+            return;
+        }
+        if (GamePlayManager.gameStatus != GamePlayManager.GameState.PRE_START) return;
         started = true;
         Log.Info($"Pressing the {options.Start} start button.");
         if (options.Start == "speedup") manager.StartSpeedUpGame();
