@@ -39,8 +39,8 @@ public sealed class HouseAdPanel : Component
 
     // Layout in canvas points, y down from the top-left corner.
     public static readonly RectF CloseButtonRect = new(920f, 60f, 120f, 120f);
-    public static readonly RectF AgreeButtonRect = new(140f, 1240f, 800f, 150f);
-    public static readonly RectF DeclineButtonRect = new(140f, 1430f, 800f, 150f);
+    public static readonly RectF AgreeButtonRect = new(140f, 1060f, 800f, 150f);
+    public static readonly RectF DeclineButtonRect = new(140f, 1250f, 800f, 150f);
 
     private static readonly Color Backdrop = Color.FromBytes(12, 16, 34);
     private static readonly Color Card = Color.FromBytes(30, 38, 78);
@@ -181,9 +181,9 @@ public sealed class HouseAdPanel : Component
 
     private void BuildConsent(GameObject root)
     {
-        Box("Card", root, new RectF(80, 480, 920, 1160), Card);
-        Label("Title", root, new RectF(140, 540, 800, 100), "Your privacy", 72, FontFace.Bold, Accent);
-        var body = Label("Message", root, new RectF(140, 700, 800, 400),
+        Box("Card", root, new RectF(80, 620, 920, 840), Card);
+        Label("Title", root, new RectF(140, 680, 800, 100), "Your privacy", 72, FontFace.Bold, Accent);
+        var body = Label("Message", root, new RectF(140, 820, 800, 200),
             "Keyfall shows its own ads between games. Nothing leaves this computer. May we keep showing them?",
             44, FontFace.Regular, Soft);
         body.horizontalOverflow = HorizontalWrapMode.Wrap;
