@@ -12,7 +12,10 @@ public sealed class HouseAdNetworkTests : IDisposable
 {
     // Canvas points are y-down; touches are y-up screen points.
     private static readonly Vector2 CloseTap = new(980f, 1920f - 120f);
-    private static readonly Vector2 AgreeTap = new(540f, 1920f - 1315f);
+    // The centre of the Agree button, in screen points (y up).
+    private static readonly Vector2 AgreeTap = new(
+        HouseAdPanel.AgreeButtonRect.x + (HouseAdPanel.AgreeButtonRect.width / 2),
+        1920f - (HouseAdPanel.AgreeButtonRect.y + (HouseAdPanel.AgreeButtonRect.height / 2)));
 
     private readonly ServicesWorld world;
 
