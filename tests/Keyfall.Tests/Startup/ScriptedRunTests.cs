@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Keyfall.Services;
+using Keyfall.TestSupport;
 
 namespace Keyfall.Tests.Startup;
 
@@ -25,7 +26,7 @@ public sealed class ScriptedRunTests : IDisposable
         if (song != null) args.AddRange(["--song", song]);
         var played = song ?? FirstSong;
 
-        var run = await DesktopRun.RunAsync(args);
+        var run = await DesktopProcess.RunAsync(args);
 
         Assert.True(run.exitCode == 0, run.stderr);
         using var line = JsonDocument.Parse(run.LastLine);
@@ -62,7 +63,7 @@ public sealed class ScriptedRunTests : IDisposable
     [Fact]
     public async Task An_unknown_song_is_refused_with_an_error_and_no_result()
     {
-        var run = await DesktopRun.RunAsync(["--headless", "--data-dir", folder, "--song", "no_such_song", "--start", "normal"]);
+        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", folder, "--song", "no_such_song", "--start", "normal"]);
 
         Assert.NotEqual(0, run.exitCode);
         Assert.Contains("no_such_song", run.stderr);

@@ -1,6 +1,7 @@
 using Keyfall.Home;
 using Keyfall.Platform.Storage;
 using Keyfall.Services;
+using Keyfall.TestSupport;
 
 namespace Keyfall.Tests.Startup;
 
@@ -23,7 +24,7 @@ public sealed class StartupRenderTests : IDisposable
 
         // An unknown song stops the run in the frame start-up hands over, so the last frame is the full bar
         // however fast the machine ran the steps.
-        var run = await DesktopRun.RunAsync(["--song", "no_such_song", "--screenshot", shot, "--data-dir", folder]);
+        var run = await DesktopProcess.RunAsync(["--song", "no_such_song", "--screenshot", shot, "--data-dir", folder]);
 
         Assert.Contains("no_such_song", run.stderr);
         var png = PngImage.Load(shot);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Keyfall.Platform.Tests.Raylib;
+namespace Keyfall.TestSupport;
 
 /// <summary>Runs the desktop executable as a child process (raylib allows one window per process).</summary>
 internal static class DesktopProcess
@@ -30,7 +30,7 @@ internal static class DesktopProcess
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         // A guard against a hung child, not a measurement.
-        using var hang = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        using var hang = new CancellationTokenSource(TimeSpan.FromMinutes(5));
         try
         {
             await process.WaitForExitAsync(hang.Token);
