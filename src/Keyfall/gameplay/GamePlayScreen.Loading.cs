@@ -2,6 +2,7 @@ using System.Numerics;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.UI;
 using Keyfall.UI;
+using static Keyfall.UI.ScreenLayout;
 using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;

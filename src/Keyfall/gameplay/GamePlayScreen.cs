@@ -6,6 +6,7 @@ using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
 using Keyfall.Platform.UI;
 using Keyfall.UI;
+using static Keyfall.UI.ScreenLayout;
 using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;
@@ -401,43 +402,4 @@ public static partial class GamePlayScreen
     /// <summary>The same picture with its pivot at the bottom edge, for tiles that grow up from their time.</summary>
     internal static Sprite? BottomPivot(Sprite? sprite)
         => sprite == null ? null : new Sprite(sprite.texture, sprite.rect, new Vector2(0.5f, 0f), sprite.pixelsPerUnit, sprite.name);
-
-    internal static GameObject Node(string name, GameObject parent, RectF rect)
-    {
-        var go = new GameObject(name, parent);
-        Place(go, rect);
-        return go;
-    }
-
-    internal static Image Box(string name, GameObject parent, RectF rect, Color color)
-    {
-        var go = Node(name, parent, rect);
-        var image = go.AddComponent<Image>();
-        image.color = color;
-        image.raycastTarget = false;
-        return image;
-    }
-
-    internal static Text Label(string name, GameObject parent, RectF rect, string content, float size, FontFace face, Color color)
-    {
-        var go = Node(name, parent, rect);
-        var label = go.AddComponent<Text>();
-        label.text = content;
-        label.fontSize = size;
-        label.fontStyle = face;
-        label.color = color;
-        label.alignment = TextAnchor.MiddleCenter;
-        return label;
-    }
-
-    /// <summary>Places an element by its y-down rectangle from its parent's top-left corner.</summary>
-    internal static void Place(GameObject go, RectF rect)
-    {
-        var rt = RectTransform.Of(go);
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(0, 1);
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(rect.width, rect.height);
-        rt.anchoredPosition = new Vector2(rect.x + (rect.width / 2), -(rect.y + (rect.height / 2)));
-    }
 }

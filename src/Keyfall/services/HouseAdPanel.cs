@@ -1,10 +1,10 @@
 using System.Globalization;
-using System.Numerics;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 using Keyfall.Platform.UI;
+using static Keyfall.UI.ScreenLayout;
 
 namespace Keyfall.Services;
 
@@ -200,39 +200,5 @@ public sealed class HouseAdPanel : Component
         var button = image.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(() => Close(agreed));
-    }
-
-    private static Image Box(string name, GameObject parent, RectF rect, Color color)
-    {
-        var go = new GameObject(name, parent);
-        Place(go, rect);
-        var image = go.AddComponent<Image>();
-        image.color = color;
-        image.raycastTarget = false;
-        return image;
-    }
-
-    private static Text Label(string name, GameObject parent, RectF rect, string content, float size, FontFace face, Color color)
-    {
-        var go = new GameObject(name, parent);
-        Place(go, rect);
-        var label = go.AddComponent<Text>();
-        label.text = content;
-        label.fontSize = size;
-        label.fontStyle = face;
-        label.color = color;
-        label.alignment = TextAnchor.MiddleCenter;
-        return label;
-    }
-
-    /// <summary>Places an element by its y-down rectangle from its parent's top-left corner.</summary>
-    private static void Place(GameObject go, RectF rect)
-    {
-        var rt = RectTransform.Of(go);
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(0, 1);
-        rt.pivot = new Vector2(0, 1);
-        rt.sizeDelta = new Vector2(rect.width, rect.height);
-        rt.anchoredPosition = new Vector2(rect.x, -rect.y);
     }
 }
