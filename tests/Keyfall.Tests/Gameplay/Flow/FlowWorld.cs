@@ -37,6 +37,7 @@ internal sealed class FlowWorld : IDisposable
         GamePlayManager.ResetStatics();
         SharedDataRuntime.Reset();
         CheatManager.Reset();
+        AppSettings.Reset();
         GamePlayScreen.Register(Runtime.Scenes);
         Services.StartServices();
     }
@@ -124,6 +125,7 @@ internal sealed class FlowWorld : IDisposable
         GamePlayManager.ResetStatics();
         SharedDataRuntime.Reset();
         CheatManager.Reset();
+        AppSettings.Reset();
         ResourceStore.UseRoot(previousRoot);
         ResourceStore.UseGraphics(null);
         Keyfall.Rewards.Localization.Reset();
