@@ -30,9 +30,11 @@ public static class DesktopCommandLine
             if (text != null && ParseSize(text) == null) result.AddError($"--window-size wants WIDTHxHEIGHT (at least 90x160), not '{text}'.");
         });
 
+        var seed = new Option<int?>("--seed") { Description = "Seed the game's random draws (songs, bots, lanes), so a run repeats.", HelpName = "N" };
+
         var root = new RootCommand("Keyfall: tap the tiles to the music.")
         {
-            dataDir, song, start, autoplay, headless, frames, screenshot, diagnostics, fromNotification, windowSize,
+            dataDir, song, start, autoplay, headless, frames, screenshot, diagnostics, fromNotification, windowSize, seed,
         };
         root.SetAction(parsed => run(new LaunchOptions
         {
@@ -46,6 +48,7 @@ public static class DesktopCommandLine
             Diagnostics = parsed.GetValue(diagnostics),
             FromNotification = parsed.GetValue(fromNotification),
             WindowSize = parsed.GetValue(windowSize) is { } size ? ParseSize(size) : null,
+            Seed = parsed.GetValue(seed),
         }));
         return root;
     }
