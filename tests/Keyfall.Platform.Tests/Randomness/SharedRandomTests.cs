@@ -2,7 +2,14 @@ using Keyfall.Platform.Randomness;
 
 namespace Keyfall.Platform.Tests.Randomness;
 
-[Collection("SharedRandom")]
+/// <summary>The generator is process-wide: its tests run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SharedRandomCollection
+{
+    public const string Name = "SharedRandom";
+}
+
+[Collection(SharedRandomCollection.Name)]
 public sealed class SharedRandomTests : IDisposable
 {
     public void Dispose() => SharedRandom.Reset();
