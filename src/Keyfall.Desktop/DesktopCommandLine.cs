@@ -31,9 +31,11 @@ public static class DesktopCommandLine
             if (text != null && ParseSize(text) == null) result.AddError($"--window-size wants WIDTHxHEIGHT (at least 90x160), not '{text}'.");
         });
 
+        var seed = new Option<int?>("--seed") { Description = "Seed the game's random draws (songs, bots, lanes), so a run repeats.", HelpName = "N" };
+
         var root = new RootCommand("Keyfall: tap the tiles to the music.")
         {
-            dataDir, song, start, autoplay, headless, frames, screenshot, diagnostics, fromNotification, windowSize, deliverReminders,
+            dataDir, song, start, autoplay, headless, frames, screenshot, diagnostics, fromNotification, windowSize, seed, deliverReminders,
         };
         root.SetAction(parsed => run(new LaunchOptions
         {
@@ -48,6 +50,7 @@ public static class DesktopCommandLine
             FromNotification = parsed.GetValue(fromNotification),
             DeliverReminders = parsed.GetValue(deliverReminders),
             WindowSize = parsed.GetValue(windowSize) is { } size ? ParseSize(size) : null,
+            Seed = parsed.GetValue(seed),
         }));
         return root;
     }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Keyfall.Home;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Randomness;
 using Keyfall.Platform.Raylib;
 using Keyfall.Platform.Raylib.Diagnostics;
 using Keyfall.Platform.Rendering;
@@ -42,6 +43,7 @@ internal static class GameLauncher
         using var preferences = new SqlitePreferenceStore(Path.Combine(PersistentFolder.Path, PREFERENCES_FILE));
         PlayerPrefs.Use(preferences);
         if (options.Autoplay) CheatManager.INSTANCE.autoPlay.Value = true;
+        if (options.Seed is { } seed) SharedRandom.Seed(seed);
 
         var runtime = new GameRuntime();
         DiagnosticsScene.Register(runtime.Scenes);

@@ -36,6 +36,9 @@ public sealed record LaunchOptions
     /// <summary>The window's size in screen units, by default 540 × 960.</summary>
     public (int width, int height)? WindowSize { get; init; }
 
+    /// <summary>Seeds the game's shared random generator, so the run's draws repeat.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>A run that ends by itself and reports: bounded in frames, or pressing a start button.</summary>
     public bool IsScripted => Frames.HasValue || Start != null;
 }
