@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// <summary>The start came from a notification carrying this data.</summary>
     public string? FromNotification { get; init; }
 
+    /// <summary>Show the due reminders on the desktop instead of running the game.</summary>
+    public bool DeliverReminders { get; init; }
+
     /// <summary>The window's size in screen units, by default 540 × 960.</summary>
     public (int width, int height)? WindowSize { get; init; }
 
