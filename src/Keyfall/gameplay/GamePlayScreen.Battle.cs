@@ -6,6 +6,7 @@ using Keyfall.Platform.Tweens;
 using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.UI;
+using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
 using GameObject = Keyfall.Platform.Scenes.GameObject;
 

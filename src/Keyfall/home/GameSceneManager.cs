@@ -3,6 +3,7 @@ using Keyfall.Data;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Randomness;
+using Keyfall.Rewards;
 using Keyfall.Services;
 
 namespace Keyfall.Home;
@@ -34,7 +35,7 @@ public static class GameSceneManager
     {
         if (AppDataPresenter.totalCoins.Value < FirebaseService.BattleMatchFee)
         {
-            Gameplay.LaterStatics.Call("Keyfall.Rewards.DialogManager", "ShowWhoops");
+            DialogManager.Instance?.ShowWhoops();
             return;
         }
         var songs = AppDataPresenter.songList;
