@@ -33,7 +33,9 @@ public static partial class GamePlayScreen
         var battle = Node("LoadingBattle", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         battle.SetActive(false);
         manager.loadingBattle = battle;
-        manager.loadingCanvas = battle.AddComponent<CanvasGroup>();
+        // The battle overlay fades and goes as a whole, backdrop included.
+        manager.loadingCanvas = group;
+        BuildBattleLoading(battle, manager);
 
         var hint = Node("LoadingHint", normal, new RectF(190, 470, 700, 760));
         hint.transform.localScale = new Vector3(LoadingHintStartScale, LoadingHintStartScale, 1f);

@@ -49,6 +49,7 @@ public static partial class GamePlayScreen
         BuildHud(ui, manager);
         BuildSongPanel(ui, manager);
         BuildBoardPanels(ui, manager);
+        BuildBattleRace(ui, manager.cameraGamePlay.gameObject, manager);
         var overlay = new GameObject("LoadingUI");
         overlay.AddComponent<Canvas>().sortingOrder = 100;
         BuildLoading(overlay, manager);
