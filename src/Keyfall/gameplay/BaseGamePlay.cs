@@ -1,4 +1,5 @@
 using Keyfall.Platform.Audio;
+using Keyfall.Platform.Randomness;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Tweens;
@@ -50,7 +51,7 @@ public partial class BaseGamePlay : Component
     /// earlier against the board.</summary>
     public float playerOffsetMs;
 
-    public Random randomBoy = new(Environment.TickCount);
+    public Random randomBoy = SharedRandom.NewOwnGenerator();
     public int leftSide;
     public int rightSide;
     public int maxSide = 3;
