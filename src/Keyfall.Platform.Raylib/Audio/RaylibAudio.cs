@@ -84,8 +84,12 @@ public sealed partial class RaylibAudio : IAudioBackend
         }
         else
         {
+            var from = t.heldMs;
             StartOnTime(t, calledAt, rate);
             t.streamLive = true;
+            t.state = TrackState.Playing;
+            t.SmoothFrom(from, calledAt);
+            return;
         }
         t.state = TrackState.Playing;
         t.ResetSmoothing();
@@ -294,6 +298,15 @@ public sealed partial class RaylibAudio : IAudioBackend
             var frame = Math.Round((chartMs + leadMs) * rate / 1000.0);
             SeekMusicStream(music, (float)((frame + 0.5) / rate));
             heldMs = chartMs;
+        }
+
+        /// <summary>Reads <paramref name="fromMs"/> at the stamp the track started and moves on with the wall clock
+        /// up to where raylib's position already stands (the stream was started that far in).</summary>
+        public void SmoothFrom(double fromMs, long startedAt)
+        {
+            lastRawMs = RawMs();
+            stepMs = Math.Max(0, lastRawMs - fromMs);
+            changedAt = startedAt;
         }
 
         public void ResetSmoothing()

@@ -138,7 +138,8 @@ public sealed class RaylibAudioTests(AudioDevice device)
             await Run(audio, 300);
 
             audio.Seek(id, target);
-            Assert.Equal(target, audio.GetPositionMs(id), 1);
+            // Heard as if it started at the call: the target, and what real time has passed since.
+            Assert.InRange(audio.GetPositionMs(id), target, target + (10 * rate));
             // Right after a seek raylib used to read old buffers (the track's end after a seek to 0).
             for (var i = 0; i < 5; i++)
             {
