@@ -176,6 +176,23 @@ internal sealed partial class ArtBuilder
                 canvas.DrawRoundRect(new SKRect(40 + (lane * 112), top, 136 + (lane * 112), top + 150), 16, 16, rim);
             }
             Save(icon, "UI/AppIcon");
+
+            // The reminders' pictures: the icon itself, and a small flat one for the notification's corner.
+            using var image = icon.Snapshot();
+            using var large = Surface(256, 256);
+            large.Canvas.DrawImage(image, new SKRect(0, 0, 256, 256), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            Save(large, "app_icon");
+        }
+
+        using (var small = Surface(64, 64))
+        {
+            using var tile = Fill(SKColors.White);
+            for (var lane = 0; lane < 4; lane++)
+            {
+                var top = 6 + (lane % 2 * 18) + (lane * 4);
+                small.Canvas.DrawRoundRect(new SKRect(4 + (lane * 14.5f), top, 16 + (lane * 14.5f), top + 22), 3, 3, tile);
+            }
+            Save(small, "small_icon");
         }
     }
 }

@@ -192,6 +192,7 @@ public sealed class AppDataPresenterTests : IDisposable
         { "cut short", ValidSongInfoBytes()[..60] },
         { "a list of another class", ThemeInfoBytes() },
         { "a list of texts", StringsBytes() },
+        { "an array claiming 500,000,000 empty slots", HugeSongInfoBytes() },
     };
 
     [Theory]
@@ -335,6 +336,13 @@ public sealed class AppDataPresenterTests : IDisposable
     {
         var stream = new MemoryStream();
         ListFileWriter.WriteSongInfos(stream, [new SongInfo { songId = "v1", stars = 1 }, new SongInfo { songId = "v3", stars = 3 }], 4, 2);
+        return stream.ToArray();
+    }
+
+    private static byte[] HugeSongInfoBytes()
+    {
+        var stream = new MemoryStream();
+        ListFileWriter.WriteSongInfos(stream, [new SongInfo { songId = "v1", stars = 1 }], 500_000_000, 1);
         return stream.ToArray();
     }
 
