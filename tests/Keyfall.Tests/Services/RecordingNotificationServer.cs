@@ -55,44 +55,44 @@ internal sealed class RecordingNotificationServer : IPathMethodHandler, IDisposa
         switch (request.MemberAsString)
         {
             case "GetCapabilities":
-            {
-                using var reply = context.CreateReplyWriter("as");
-                reply.WriteArray(capabilities);
-                context.Reply(reply.CreateMessage());
-                break;
-            }
-            case "Notify":
-            {
-                var reader = request.GetBodyReader();
-                var appName = reader.ReadString();
-                var replacesId = reader.ReadUInt32();
-                var appIcon = reader.ReadString();
-                var summaryBytes = reader.ReadStringAsSpan().ToArray();
-                var body = reader.ReadString();
-                var actions = reader.ReadArrayOfString();
-                var hints = reader.ReadDictionaryOfStringToVariantValue();
-                var timeout = reader.ReadInt32();
-                var id = ++lastId;
-                var notification = new Shown(id, appName, replacesId, appIcon, StrictUtf8.GetString(summaryBytes), summaryBytes,
-                    body, actions, hints, timeout);
-                lock (shown) shown.Add(notification);
-                using (var reply = context.CreateReplyWriter("u"))
                 {
-                    reply.WriteUInt32(id);
+                    using var reply = context.CreateReplyWriter("as");
+                    reply.WriteArray(capabilities);
                     context.Reply(reply.CreateMessage());
+                    break;
                 }
-                switch (react(notification))
+            case "Notify":
                 {
-                    case Reaction.Click:
-                        Signal("ActionInvoked", id, actionKey: "default");
-                        Signal("NotificationClosed", id, reason: 2);
-                        break;
-                    case Reaction.Close:
-                        Signal("NotificationClosed", id, reason: 1);
-                        break;
+                    var reader = request.GetBodyReader();
+                    var appName = reader.ReadString();
+                    var replacesId = reader.ReadUInt32();
+                    var appIcon = reader.ReadString();
+                    var summaryBytes = reader.ReadStringAsSpan().ToArray();
+                    var body = reader.ReadString();
+                    var actions = reader.ReadArrayOfString();
+                    var hints = reader.ReadDictionaryOfStringToVariantValue();
+                    var timeout = reader.ReadInt32();
+                    var id = ++lastId;
+                    var notification = new Shown(id, appName, replacesId, appIcon, StrictUtf8.GetString(summaryBytes), summaryBytes,
+                        body, actions, hints, timeout);
+                    lock (shown) shown.Add(notification);
+                    using (var reply = context.CreateReplyWriter("u"))
+                    {
+                        reply.WriteUInt32(id);
+                        context.Reply(reply.CreateMessage());
+                    }
+                    switch (react(notification))
+                    {
+                        case Reaction.Click:
+                            Signal("ActionInvoked", id, actionKey: "default");
+                            Signal("NotificationClosed", id, reason: 2);
+                            break;
+                        case Reaction.Close:
+                            Signal("NotificationClosed", id, reason: 1);
+                            break;
+                    }
+                    break;
                 }
-                break;
-            }
             default:
                 context.ReplyUnknownMethodError();
                 break;
