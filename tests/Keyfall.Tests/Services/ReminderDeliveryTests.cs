@@ -147,6 +147,20 @@ public sealed class ReminderDeliveryTests : IDisposable
     }
 
     [Fact]
+    public async Task Reminders_of_a_channel_the_player_switched_off_are_not_shown()
+    {
+        StartGameOn(Wednesday);
+        LocalNotifications.RegisterNotificationChannel(LocalNotifications.GetNotificationChannel("noti_reminder_id")! with { enabled = false });
+        world.Clock.Advance(TimeSpan.FromDays(4));
+
+        // No bus is needed: nothing is due on a channel that is switched on.
+        var said = await Deliver("unix:path=/nonexistent");
+
+        Assert.Contains("No reminder is due.", said);
+        Assert.All(ShownTimes(), Assert.Null);
+    }
+
+    [Fact]
     public async Task The_desktop_command_delivers_what_is_due_by_the_real_clock()
     {
         SkipWithoutBus();
