@@ -20,14 +20,16 @@ namespace Keyfall.Benchmarks.Gameplay;
 internal sealed class BenchBoard : IDisposable
 {
     private readonly string folder;
+    private readonly bool battle;
 
     /// <param name="entries">Chart entries, <paramref name="tilesPerSecond"/> apart from 500 ms on.</param>
     /// <param name="frameSeconds">The headless host's fixed frame time.</param>
     /// <param name="tilesPerSecond">How dense the chart is.</param>
     /// <param name="holdEvery">Every this many entries one is a 300 ms hold; 0 for none.</param>
+    /// <param name="battle">Open a battle and wait for its race to run.</param>
     /// <param name="writeAudio">Writes the song's audio file (given its path without extension) and returns its file name; silence by default.</param>
     /// <param name="audio">The audio back-end, on the resource and data folders; a silent one by default.</param>
-    public BenchBoard(int entries, double frameSeconds, float tilesPerSecond = 20f, int holdEvery = 20,
+    public BenchBoard(int entries, double frameSeconds, float tilesPerSecond = 20f, int holdEvery = 20, bool battle = false,
         Func<string, string>? writeAudio = null, Func<AudioFolders, IAudioBackend>? audio = null)
     {
         folder = Directory.CreateTempSubdirectory("keyfall-board-bench-").FullName;
@@ -75,6 +77,14 @@ internal sealed class BenchBoard : IDisposable
             bpm = 120,
             type = 1,
         };
+        this.battle = battle;
+        if (battle)
+        {
+            // Matchmaking wants a connection; the bots come within six seconds, then the countdown starts the race.
+            global::Keyfall.Platform.Net.NetworkReachability.Override = true;
+            global::Keyfall.Platform.Randomness.SharedRandom.Seed(1);
+            GamePlayManager.gameMode = global::Constant.GameMode.BATTLE;
+        }
         Reload();
     }
 
@@ -84,20 +94,23 @@ internal sealed class BenchBoard : IDisposable
 
     public static bool Running => GamePlayManager.gameStatus == GamePlayManager.GameState.RUNNING;
 
-    /// <summary>Loads the play screen afresh and waits for its song panel.</summary>
+    /// <summary>Loads the play screen afresh and waits for its song panel (or, in a battle, for the race).</summary>
     public void Reload()
     {
         GamePlayManager.gameStatus = GamePlayManager.GameState.LOADING;
         Host.Runtime.Scenes.LoadScene(GamePlayScreen.Name);
         Host.Step();
-        Host.RunUntil(() => GamePlayManager.gameStatus == GamePlayManager.GameState.PRE_START, 2000);
+        var ready = battle ? GamePlayManager.GameState.RUNNING : GamePlayManager.GameState.PRE_START;
+        Host.RunUntil(() => GamePlayManager.gameStatus == ready, battle ? 60 * 30 : 2000);
         // The loading overlay lifts 0.2 s after the song panel is ready.
-        Host.Step(30);
+        if (!battle) Host.Step(30);
         Manager = Host.Runtime.Scenes.activeScene.Find("GamePlayManager")!.GetComponent<GamePlayManager>()!;
     }
 
     public void Dispose()
     {
+        global::Keyfall.Platform.Net.NetworkReachability.Override = null;
+        global::Keyfall.Platform.Randomness.SharedRandom.Reset();
         CheatManager.Reset();
         GamePlayManager.ResetStatics();
         ResourceStore.UseRoot(ResourceStore.DefaultRoot());
