@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using Keyfall.Data;
 using Keyfall.Home;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
@@ -123,6 +124,22 @@ internal static class GameLauncher
             if (outcome.screenshot != null) w.WriteString("screenshot", outcome.screenshot);
             else w.WriteNull("screenshot");
             w.WriteString("scene", scene);
+            w.WriteNumber("coins", AppDataPresenter.totalCoins.Value);
+            if (outcome.director.bots is { } bots)
+            {
+                w.WriteStartArray("bots");
+                foreach (var bot in bots)
+                {
+                    w.WriteStartObject();
+                    w.WriteString(nameof(bot.name), bot.name);
+                    w.WriteNumber(nameof(bot.score), bot.score);
+                    w.WriteNumber(nameof(bot.perfect), bot.perfect);
+                    w.WriteBoolean(nameof(bot.isDead), bot.isDead);
+                    w.WriteNumber(nameof(bot.rankIndex), bot.rankIndex);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -155,7 +172,10 @@ internal static class GameLauncher
 
     private static RunResult RunWindow(GameRuntime runtime, LaunchOptions options)
     {
-        var hostOptions = new RaylibHostOptions { WaitForFonts = options.IsScripted || options.Screenshot != null };
+        // A run that reports (a script, a bound, a screenshot) goes on while another window has the focus: with no
+        // window manager (Xvfb) the focus never comes back, and a paused start-up would wait for ever.
+        var reporting = options.IsScripted || options.Screenshot != null;
+        var hostOptions = new RaylibHostOptions { WaitForFonts = reporting, PauseWhenInactive = !reporting };
         if (options.WindowSize is var (width, height)) hostOptions = hostOptions with { Width = width, Height = height };
         using var host = new RaylibHost(runtime, hostOptions);
         host.Open();

@@ -184,18 +184,8 @@ public sealed class EventSystem : IFrameSystem
             walker.Build(runtime);
             walked = true;
         }
-        var items = walker.items;
-        for (var i = items.Count - 1; i >= 0; i--)
-        {
-            var item = items[i];
-            if (item.op != UIDrawOp.Graphic || !item.blocksRaycasts) continue;
-            var graphic = item.graphic!;
-            if (!graphic.raycastTarget || !item.rect.Contains(point.X, point.Y)) continue;
-            if (item.clipped && !item.clip.Contains(point.X, point.Y)) continue;
-            if (!graphic.IsRaycastLocationValid(point)) continue;
-            return graphic.gameObject;
-        }
-        return null;
+        var hit = walker.HitIndex(point);
+        return hit < 0 ? null : walker.items[hit].graphic!.gameObject;
     }
 
     /// <summary>The object at or above <paramref name="start"/> with an active component of type <typeparamref name="T"/>.</summary>

@@ -47,7 +47,8 @@ public static partial class GamePlayScreen
         var ui = new GameObject("GameUI");
         ui.AddComponent<Canvas>().sortingOrder = 0;
         BuildHud(ui, manager);
-        BuildSongPanel(ui, manager);
+        // The song panel belongs to the normal game: a battle shows its own song card during the countdown.
+        BuildSongPanel(manager.normalUI!, manager);
         BuildBoardPanels(ui, manager);
         BuildBattleRace(ui, manager.cameraGamePlay.gameObject, manager);
         var overlay = new GameObject("LoadingUI");
@@ -297,10 +298,10 @@ public static partial class GamePlayScreen
         });
     }
 
-    private static void BuildSongPanel(GameObject ui, GamePlayManager manager)
+    private static void BuildSongPanel(GameObject normalUI, GamePlayManager manager)
     {
         var info = new GamePlayInfoManager();
-        var root = Node("SongPanel", ui, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var root = Node("SongPanel", normalUI, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
 
         var card = Box("InfoPanel", root, new RectF(90, 520, 900, 470), Panel);
         info.infoPanel = card.gameObject;

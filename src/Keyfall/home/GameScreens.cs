@@ -1,3 +1,4 @@
+using Keyfall.Battle;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Scenes;
 
@@ -11,5 +12,6 @@ public static class GameScreens
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(LoadingScreen.NAME, LoadingScreen.Build);
         GamePlayScreen.Register(scenes);
+        BattleFinishGameScreen.Register(scenes);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Keyfall.Battle;
 using Keyfall.Data;
 using Keyfall.Gameplay;
+using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Randomness;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.UI;
@@ -61,19 +62,35 @@ internal sealed class BattleWorld : IDisposable
 
     public void Seconds(double seconds) => Flow.Host.Step((int)Math.Round(seconds * 60));
 
-    /// <summary>Taps the centre of the visible element named <paramref name="name"/>, as a finger would.</summary>
-    public void Click(string name)
+    public void Click(string name) => ScreenElements.Click(Flow.Host, name);
+
+    public GameObject? FindVisible(string name) => ScreenElements.FindVisible(Flow.Runtime, name);
+
+    public void Dispose()
     {
-        var element = FindVisible(name) ?? throw new InvalidOperationException($"No visible element named '{name}'.");
+        Flow.Dispose();
+        SharedRandom.Reset();
+        AppDataPresenter.totalCoins.Value = 0;
+        AppDataPresenter.totalBattleMatches.Value = 0;
+    }
+}
+
+/// <summary>Finds and taps screen elements by name, as a finger would, never by copied coordinates.</summary>
+internal static class ScreenElements
+{
+    /// <summary>Taps the centre of the visible element named <paramref name="name"/>.</summary>
+    public static void Click(HeadlessHost host, string name)
+    {
+        var element = FindVisible(host.Runtime, name) ?? throw new InvalidOperationException($"No visible element named '{name}'.");
         var rect = RectTransform.Of(element).canvasRect;
         // Canvas rectangles are y-up from the lower-left corner, as touches are.
-        Flow.Host.Tap(new Vector2(rect.x + (rect.width / 2), rect.y + (rect.height / 2)));
-        Flow.Host.Step(2);
+        host.Tap(new Vector2(rect.x + (rect.width / 2), rect.y + (rect.height / 2)));
+        host.Step(2);
     }
 
-    public GameObject? FindVisible(string name)
+    public static GameObject? FindVisible(GameRuntime runtime, string name)
     {
-        foreach (var root in Flow.Runtime.Scenes.activeScene.RootObjects)
+        foreach (var root in runtime.Scenes.activeScene.RootObjects)
         {
             if (FindVisible(root, name) is { } found) return found;
         }
@@ -89,13 +106,5 @@ internal sealed class BattleWorld : IDisposable
             if (FindVisible(child, name) is { } found) return found;
         }
         return null;
-    }
-
-    public void Dispose()
-    {
-        Flow.Dispose();
-        SharedRandom.Reset();
-        AppDataPresenter.totalCoins.Value = 0;
-        AppDataPresenter.totalBattleMatches.Value = 0;
     }
 }
