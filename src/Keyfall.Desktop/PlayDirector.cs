@@ -117,7 +117,7 @@ internal sealed class PlayDirector : IFrameSystem
             return;
         }
         if (scene.name == GameSceneManager.BATTLE_FINISH_GAME
-            && scene.Find("BattleFinishGameController")?.GetComponent<BattleFinishGameController>() is { isSetUp: true })
+            && scene.Find("BattleFinishGameController")?.GetComponent<BattleFinishGameController>() is { isSettled: true })
         {
             result = SharedDataRuntime.songResult;
             bots = SharedDataRuntime.battleBotInfos;
