@@ -70,6 +70,15 @@ internal sealed class PlayDirector : IFrameSystem
     private void AfterLateUpdate()
     {
         var scene = runtime.Scenes.activeScene;
+        if (failure == null && options.IsScripted && scene.name == LoadingScreen.NAME
+            && scene.Find("LoadingManager")?.GetComponent<LoadingManager>() is { startupFailure: { } reason })
+        {
+            // Nobody will press Quit in a scripted run: it ends with the reason the panel shows.
+            failure = $"Start-up failed: {reason}";
+            Log.Error(failure);
+            stop();
+            return;
+        }
         if (!handedOver && scene.name == LoadingScreen.NAME && scene.Find("LoadingManager")?.GetComponent<LoadingManager>() is { introStarted: true })
         {
             handedOver = true;

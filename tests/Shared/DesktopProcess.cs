@@ -15,7 +15,8 @@ internal static class DesktopProcess
             ? "No DISPLAY: render tests need an X display (run under xvfb-run -a -s \"-screen 0 1920x1080x24\")."
             : null;
 
-    public static async Task<Result> RunAsync(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null)
+    /// <summary>Runs the desktop build (or another copy of it, <paramref name="executable"/>) with these arguments.</summary>
+    public static async Task<Result> RunAsync(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null, string? executable = null)
     {
         var argList = args.ToList();
         // A second window on the same display takes the focus, and an unfocused game pauses its clock, so
@@ -27,7 +28,7 @@ internal static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ExecutablePath());
+        start.ArgumentList.Add(executable ?? ExecutablePath());
         foreach (var arg in argList) start.ArgumentList.Add(arg);
         configure?.Invoke(start);
         using var process = Process.Start(start)!;
@@ -70,7 +71,7 @@ internal static class DesktopProcess
     }
 
     /// <summary>The desktop build of the same configuration as these tests.</summary>
-    private static string ExecutablePath()
+    public static string ExecutablePath()
     {
         var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = testBin.Name;
