@@ -321,13 +321,13 @@ public static partial class GamePlayScreen
         foreach (var icon in info.listStars) icon.gameObject.SetActive(false);
         foreach (var icon in info.listCrowns) icon.gameObject.SetActive(false);
 
-        var start = Box("BtnStart", root, new RectF(190, 1100, 700, 170), Accent);
+        var start = Box("btnStart", root, new RectF(190, 1100, 700, 170), Accent);
         start.raycastTarget = true;
         Label("StartText", start.gameObject, new RectF(0, 0, 700, 170), "PLAY", 84, FontFace.Bold, Night);
         start.gameObject.AddComponent(new ButtonPlus { targetGraphic = start }).onClick.AddListener(manager.StartNormalGame);
         info.btnStart = start.gameObject;
 
-        var speedUp = Box("BtnSpeedUp", root, new RectF(240, 1330, 600, 140), Locked);
+        var speedUp = Box("btnSpeedUp", root, new RectF(240, 1330, 600, 140), Locked);
         speedUp.sprite = Picture("Images/V2/Note/LongNote-Fill");
         speedUp.raycastTarget = true;
         info.imageSpeedButton = speedUp;
