@@ -34,7 +34,7 @@ switch (suite)
         return ClockDriftBenchmark.Run();
     default:
         Console.Error.WriteLine("usage: Keyfall.Benchmarks <benchmark> [options]");
-        Console.Error.WriteLine("  platform-frame  64 sprites, 12 labels, 8 tweens, 4 timed sequences headless: bytes allocated per frame");
+        Console.Error.WriteLine("  platform-frame  64 sprites and colliders, 12 labels, 8 tweens, 4 timed sequences, particles, touch queries headless: bytes allocated per frame");
         Console.Error.WriteLine("  platform-draw   the same scene drawn by the desktop host against bare raylib, under a display: fps ratio");
         Console.Error.WriteLine("  audio-seek      seek landing and playback drift on the audio device [--seconds N]");
         Console.Error.WriteLine("  av-sync         the song against the board at start, resume and continue, levels 0 and 2 [--repeats N]");
