@@ -63,7 +63,8 @@ public sealed class RaylibHost : IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
-        if (!RL.IsWindowReady()) throw new WindowOpenException("Cannot open the game window: the graphics device did not initialise (see the log).");
+        if (!RL.IsWindowReady())
+            throw new WindowOpenException($"Cannot open the game window: the graphics device did not initialise (see the log); {X11Display.State()}.");
         open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
