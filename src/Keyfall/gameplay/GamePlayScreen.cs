@@ -55,6 +55,7 @@ public static partial class GamePlayScreen
         BuildSongPanel(manager.normalUI!, manager);
         BuildBoardPanels(ui, manager);
         BuildBattleRace(ui, manager.cameraGamePlay.gameObject, manager);
+        BuildPausePanel(manager);
         var overlay = new GameObject("LoadingUI");
         overlay.AddComponent<Canvas>().sortingOrder = 100;
         BuildLoading(overlay, manager);
