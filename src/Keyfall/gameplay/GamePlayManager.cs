@@ -163,7 +163,12 @@ public sealed partial class GamePlayManager : BaseGamePlay
             HandleCreateNote();
         }
         UpdateTouch();
-        if (gameStatus == GameState.RUNNING && runtime.Input.GetKeyDown(Platform.Input.Key.Escape) && !IsBackKeyTaken()) PauseGame();
+        if (gameStatus == GameState.RUNNING && runtime.Input.GetKeyDown(Platform.Input.Key.Escape) && !IsBackKeyTaken())
+        {
+            // The press that paused must not also resume from the panel.
+            runtime.Input.UseKeyDown(Platform.Input.Key.Escape);
+            PauseGame();
+        }
     }
 
     protected override void LateUpdate()

@@ -31,6 +31,8 @@ public sealed class PausePanel : Component
 
     public int countFrom = 3;
 
+    private static readonly Key[] ResumeKeys = [Key.Enter, Key.Escape];
+
     private Coroutine? count;
 
     /// <summary>True from the pause until the count has ended.</summary>
@@ -45,7 +47,13 @@ public sealed class PausePanel : Component
         // A dialog over the panel takes the keys first.
         if (DialogManager.Instance?.HasOpenDialog == true) return;
         var input = runtime.Input;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) Resume();
+        foreach (var key in ResumeKeys)
+        {
+            if (!input.GetKeyDown(key)) continue;
+            input.UseKeyDown(key);
+            Resume();
+            return;
+        }
     }
 
     /// <summary>Shows the choices; a count under way stops, so a second pause waits for the player again.</summary>
