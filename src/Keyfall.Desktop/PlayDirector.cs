@@ -193,7 +193,13 @@ internal sealed class PlayDirector : IFrameSystem
             var sinceStart = TimeProvider.System.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime();
             Log.Info($"First frame of the play screen drawn {sinceStart.TotalMilliseconds:F0} ms after the process started.");
         }
-        if (!started) return;
+        if (!started)
+        {
+            // A script plays on past the end of a game it started by its own taps; the result line still reports it.
+            if (options.Script != null && GamePlayManager.gameStatus == GamePlayManager.GameState.END && SharedDataRuntime.songResult is { } played)
+                result = played;
+            return;
+        }
         // Only frames that ran in RUNNING count, each from the end of the frame before it.
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var collections = GC.CollectionCount(0);
@@ -210,8 +216,8 @@ internal sealed class PlayDirector : IFrameSystem
         else if (GamePlayManager.gameStatus == GamePlayManager.GameState.END && result == null && SharedDataRuntime.songResult is { } ended)
         {
             result = ended;
-            // A battle goes on to its result screen.
-            if (!options.Battle) stop();
+            // A battle goes on to its result screen, a script to its last command.
+            if (!options.Battle && options.Script == null) stop();
         }
         previousBytes = bytes;
         previousGen0 = collections;

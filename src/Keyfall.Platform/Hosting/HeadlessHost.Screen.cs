@@ -72,6 +72,22 @@ public sealed partial class HeadlessHost
     public string Dump() => Elements.Dump();
 
     /// <summary>
+    /// Plays a script of the desktop's <c>--script</c> commands through this host, frame by frame, and returns
+    /// the lines its <c>dump</c> commands wrote.
+    /// </summary>
+    /// <exception cref="ScriptException">A line holds an unknown command or a bad argument; nothing ran.</exception>
+    /// <exception cref="ElementNotFoundException">A <c>waitfor</c> or <c>click</c> named an element that did not come.</exception>
+    public IReadOnlyList<string> RunScript(string text)
+    {
+        var script = InputScript.Parse(text);
+        var dumps = new List<string>();
+        var player = new ScriptPlayer(Runtime, script, dumps.Add, saveScreenshot: null);
+        while (player.BeforeFrame()) Step();
+        if (player.failure != null) throw new ElementNotFoundException(player.failure);
+        return dumps;
+    }
+
+    /// <summary>
     /// Runs <paramref name="seconds"/> of frames of <paramref name="frameSeconds"/> each (this host's frame time by
     /// default), the last one shortened to land exactly; the host's frame time is restored afterwards, even on a throw.
     /// </summary>
