@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using Keyfall.Data;
 using Keyfall.Home;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
@@ -89,7 +90,8 @@ internal static class GameLauncher
 
     /// <summary>
     /// {"result": {every field of the game's result, or null}, "frames", "alloc_bytes_per_frame", "gen0", then the
-    /// run's own facts: "headless", "screenshot", "scene"}.
+    /// run's own facts: "headless", "screenshot", "scene", the player's "coins", "stars" and "crowns", and the
+    /// played song's "best" values as the progress file holds them (null without a result or a saved record)}.
     /// </summary>
     private static string ResultLine(RunResult outcome, string scene)
     {
@@ -123,6 +125,21 @@ internal static class GameLauncher
             if (outcome.screenshot != null) w.WriteString("screenshot", outcome.screenshot);
             else w.WriteNull("screenshot");
             w.WriteString("scene", scene);
+            w.WriteNumber("coins", AppDataPresenter.totalCoins.Value);
+            w.WriteNumber("stars", AppDataPresenter.totalStars.Value);
+            w.WriteNumber("crowns", AppDataPresenter.totalCrowns.Value);
+            if (outcome.director.result is { } played && AppDataPresenter.ReadSavedSongInfo(played.id) is { } best)
+            {
+                w.WriteStartObject("best");
+                w.WriteNumber(nameof(best.highScore), best.highScore);
+                w.WriteNumber(nameof(best.stars), best.stars);
+                w.WriteNumber(nameof(best.crowns), best.crowns);
+                w.WriteEndObject();
+            }
+            else
+            {
+                w.WriteNull("best");
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -1,5 +1,6 @@
 using Keyfall.Gameplay;
 using Keyfall.Platform.Scenes;
+using Keyfall.Results;
 
 namespace Keyfall.Home;
 
@@ -11,5 +12,6 @@ public static class GameScreens
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(LoadingScreen.NAME, LoadingScreen.Build);
         GamePlayScreen.Register(scenes);
+        FinishGameScreen.Register(scenes);
     }
 }

@@ -44,6 +44,9 @@ public static partial class AdMob
     /// <summary>The ads SDK; the house-ad network unless a test put another in.</summary>
     internal static IAdsSdk sdk => sdkInstance ??= new HouseAdNetwork(BuildSettings.Current.ads.houseAds);
 
+    /// <summary>True while a full-screen ad (or the consent form) covers the screen and takes the player's input.</summary>
+    public static bool isAdOnScreen => sdkInstance is HouseAdNetwork { currentPanel: not null };
+
     private static MainThreadQueue MainQueue => GameRuntime.Current.MainThread;
 
     private static float Now => (float)Time.realtimeSinceStartupAsDouble;
