@@ -128,7 +128,7 @@ internal static class GameLauncher
             w.WriteNumber("coins", AppDataPresenter.totalCoins.Value);
             w.WriteNumber("stars", AppDataPresenter.totalStars.Value);
             w.WriteNumber("crowns", AppDataPresenter.totalCrowns.Value);
-            if (outcome.director.result is { } played && AppDataPresenter.ReadSavedSongInfo(played.id) is { } best)
+            if (outcome.director.result is { gameMode: not Constant.GameMode.BATTLE } played && AppDataPresenter.ReadSavedSongInfo(played.id) is { } best)
             {
                 w.WriteStartObject("best");
                 w.WriteNumber(nameof(best.highScore), best.highScore);
@@ -139,6 +139,21 @@ internal static class GameLauncher
             else
             {
                 w.WriteNull("best");
+            }
+            if (outcome.director.bots is { } bots)
+            {
+                w.WriteStartArray("bots");
+                foreach (var bot in bots)
+                {
+                    w.WriteStartObject();
+                    w.WriteString(nameof(bot.name), bot.name);
+                    w.WriteNumber(nameof(bot.score), bot.score);
+                    w.WriteNumber(nameof(bot.perfect), bot.perfect);
+                    w.WriteBoolean(nameof(bot.isDead), bot.isDead);
+                    w.WriteNumber(nameof(bot.rankIndex), bot.rankIndex);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
             }
             w.WriteEndObject();
         }

@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     /// <summary>Seeds the game's shared random generator, so the run's draws repeat.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>A run that ends by itself and reports: bounded in frames, or pressing a start button.</summary>
-    public bool IsScripted => Frames.HasValue || Start != null;
+    /// <summary>After start-up, press the battle tab's start button; the run ends on the battle result screen.</summary>
+    public bool Battle { get; init; }
+
+    /// <summary>A run that ends by itself and reports: bounded in frames, pressing a start button, or a battle.</summary>
+    public bool IsScripted => Frames.HasValue || Start != null || Battle;
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Constant;
+using Keyfall.Battle;
 using Keyfall.Data;
 using Keyfall.Gameplay;
 using Keyfall.Home;
@@ -9,6 +10,7 @@ using Keyfall.Platform.Input;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.UI;
 using Keyfall.Results;
+using Keyfall.Rewards;
 using Keyfall.Services;
 
 namespace Keyfall.Desktop;
@@ -18,7 +20,8 @@ namespace Keyfall.Desktop;
 /// chosen song (or the catalogue's first while no home screen exists), presses the chosen start button when the
 /// song panel is ready, and measures what the running frames allocate. A normal or speed-up game ends the run on
 /// the finish screen once its set-up and count-ups are over; an interstitial shown on the way is closed as soon
-/// as it offers its close button, as a player would. Everything else is left to the game.
+/// as it offers its close button, as a player would. A battle run starts a battle from Home and ends on the battle
+/// result screen, or on Home once the whoops notice shows. Everything else is left to the game.
 /// </summary>
 internal sealed class PlayDirector : IFrameSystem
 {
@@ -68,6 +71,9 @@ internal sealed class PlayDirector : IFrameSystem
     /// <summary>The finished game's result, once the play screen handed it over.</summary>
     public GameSongResult? result { get; private set; }
 
+    /// <summary>The match's bots as the battle result screen shows them, once a battle run has ended there.</summary>
+    public List<BattleBotInfo>? bots { get; private set; }
+
     /// <summary>Set when the run cannot go on (an unknown song, a song that cannot be prepared); the process exits with an error.</summary>
     public string? failure { get; private set; }
 
@@ -84,7 +90,12 @@ internal sealed class PlayDirector : IFrameSystem
         if (!handedOver && scene.name == LoadingScreen.NAME && scene.Find("LoadingManager")?.GetComponent<LoadingManager>() is { introStarted: true })
         {
             handedOver = true;
-            OpenPlayScreen();
+            if (!options.Battle) OpenPlayScreen();
+            return;
+        }
+        if (options.Battle)
+        {
+            DriveBattle(scene);
             return;
         }
         if (scene.name != GameSceneManager.GAME_PLAY || started || options.Start == null) return;
@@ -102,6 +113,58 @@ internal sealed class PlayDirector : IFrameSystem
         Log.Info($"Pressing the {options.Start} start button.");
         if (options.Start == "speedup") manager.StartSpeedUpGame();
         else manager.StartNormalGame();
+    }
+
+    /// <summary>Presses the battle tab's start button once Home shows it, then waits for the result screen or the whoops notice.</summary>
+    private void DriveBattle(Scene scene)
+    {
+        if (!handedOver) return;
+        if (!started)
+        {
+            if (StartBattle(scene)) started = true;
+            return;
+        }
+        if (scene.name == GameSceneManager.GAME_PLAY && GamePlayManager.gameStatus == GamePlayManager.GameState.LOADING
+            && FindManager(scene)?.battleLoadingController is { } matchmaking && matchmaking.errorObject.activeInHierarchy)
+        {
+            // Nobody will press retry in a scripted run.
+            failure = $"The battle could not be prepared: {matchmaking.textError.text}";
+            Log.Error(failure);
+            stop();
+            return;
+        }
+        if (scene.name == GameSceneManager.BATTLE_FINISH_GAME
+            && scene.Find("BattleFinishGameController")?.GetComponent<BattleFinishGameController>() is { isSetUp: true })
+        {
+            result = SharedDataRuntime.songResult;
+            bots = SharedDataRuntime.battleBotInfos;
+            stop();
+            return;
+        }
+        if (scene.name != GameSceneManager.GAME_PLAY && DialogManager.Instance is { } dialogs
+            && dialogs.whoopsLayout.gameObject.activeInHierarchy && dialogs.whoopsLayout.alpha >= 1f)
+        {
+            Log.Info("Too few diamonds for a battle: the whoops notice shows.");
+            stop();
+        }
+    }
+
+    /// <summary>True once the battle was asked for: by the battle tab's start button, or directly while the game has no home screen.</summary>
+    private bool StartBattle(Scene scene)
+    {
+        if (runtime.Scenes.IsRegistered(GameSceneManager.HOME))
+        {
+            if (scene.name != GameSceneManager.HOME) return false;
+            var tab = FindComponent<BattleLayoutController>(scene);
+            if (tab == null) return false;
+            Log.Info("Pressing the battle tab's start button.");
+            tab.StartBattle();
+            return true;
+        }
+        if (scene.name != LoadingScreen.NAME) return false;
+        Log.Info("Starting a battle.");
+        GameSceneManager.OpenPlayBattle();
+        return true;
     }
 
     private void OpenPlayScreen()
@@ -156,8 +219,7 @@ internal sealed class PlayDirector : IFrameSystem
         else if (GamePlayManager.gameStatus == GamePlayManager.GameState.END && result == null && SharedDataRuntime.songResult is { } ended)
         {
             result = ended;
-            // A battle's result screen is its own affair; the other games end on the finish screen.
-            if (ended.gameMode == GameMode.BATTLE) stop();
+            // A battle goes on to its result screen, the other games to the finish screen.
         }
         previousBytes = bytes;
         previousGen0 = collections;
@@ -192,11 +254,15 @@ internal sealed class PlayDirector : IFrameSystem
     // An interstitial or rewarded ad; the consent form is the player's own question and is left alone.
     private GameObject? AdPanel() => runtime.Scenes.survivors.Find(HouseAdPanel.AD_OBJECT_NAME);
 
-    private static GamePlayManager? FindManager(Scene scene)
+    private static GamePlayManager? FindManager(Scene scene) => FindComponent<GamePlayManager>(scene);
+
+    // An indexed walk: a foreach over the read-only list would box its enumerator every frame it runs.
+    private static T? FindComponent<T>(Scene scene) where T : class
     {
-        foreach (var root in scene.RootObjects)
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (root.GetComponentInChildren<GamePlayManager>() is { } manager) return manager;
+            if (roots[i].GetComponentInChildren<T>() is { } found) return found;
         }
         return null;
     }

@@ -62,6 +62,30 @@ internal sealed partial class ArtBuilder
         c.DrawLine(108, 44, 108, 84, p);
     }
 
+    /// <summary>The diamond of every balance and payout: a cut gem, its crown lit from the top left.</summary>
+    private static void Diamond(SKCanvas c)
+    {
+        using var body = new SKPathBuilder();
+        body.MoveTo(34, 22);
+        body.LineTo(94, 22);
+        body.LineTo(118, 50);
+        body.LineTo(64, 114);
+        body.LineTo(10, 50);
+        body.Close();
+        using var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(20, 20), new SKPoint(100, 114), [SKColors.White, Cyan, new SKColor(0x1E, 0x8C, 0xD8)], SKShaderTileMode.Clamp) };
+        DrawPath(c, body, fill);
+        using var facet = Stroke(SKColors.White.WithAlpha(150), 3);
+        c.DrawLine(10, 50, 118, 50, facet);
+        c.DrawLine(34, 22, 46, 50, facet);
+        c.DrawLine(94, 22, 82, 50, facet);
+        c.DrawLine(64, 22, 46, 50, facet);
+        c.DrawLine(64, 22, 82, 50, facet);
+        c.DrawLine(46, 50, 64, 114, facet);
+        c.DrawLine(82, 50, 64, 114, facet);
+        using var rim = Stroke(SKColors.White.WithAlpha(220), 4);
+        DrawPath(c, body, rim);
+    }
+
     private static void DrawSparkle(SKCanvas c, SKPaint p)
     {
         using var star = StarPath(64, 64, 46, 14, 4);
@@ -104,6 +128,12 @@ internal sealed partial class ArtBuilder
                 }
                 Save(crown, active ? "UI/Crown-Active" : "UI/Crown-White");
             }
+        }
+
+        using (var diamond = Surface(128, 128))
+        {
+            Diamond(diamond.Canvas);
+            Save(diamond, "UI/Diamond");
         }
 
         using var bold = SKTypeface.FromFile(Path.Combine(FontFolder, "NotoSans-Bold.ttf")) ?? SKTypeface.Default;

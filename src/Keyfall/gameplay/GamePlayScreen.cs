@@ -5,7 +5,9 @@ using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
 using Keyfall.Platform.UI;
+using Keyfall.Rewards;
 using Keyfall.UI;
+using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
 using GameObject = Keyfall.Platform.Scenes.GameObject;
 
@@ -34,14 +36,6 @@ public static partial class GamePlayScreen
     // Loading overlay and song panel.
     public const float LoadingHintStartScale = 0.6f;
 
-    private static readonly Color Night = Color.FromBytes(10, 12, 30);
-    private static readonly Color Panel = Color.FromBytes(18, 22, 48, 235);
-    private static readonly Color Accent = Color.FromBytes(77, 208, 225);
-    private static readonly Color Gold = Color.FromBytes(255, 200, 70);
-    private static readonly Color Soft = Color.FromBytes(190, 200, 230);
-    private static readonly Color Locked = Color.FromBytes(120, 124, 150);
-    private static readonly Color Danger = Color.FromBytes(236, 72, 96);
-
     /// <summary>Registers the screen's builder.</summary>
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
@@ -53,11 +47,14 @@ public static partial class GamePlayScreen
         var ui = new GameObject("GameUI");
         ui.AddComponent<Canvas>().sortingOrder = 0;
         BuildHud(ui, manager);
-        BuildSongPanel(ui, manager);
+        // The song panel belongs to the normal game: a battle shows its own song card during the countdown.
+        BuildSongPanel(manager.normalUI!, manager);
         BuildBoardPanels(ui, manager);
+        BuildBattleRace(ui, manager.cameraGamePlay.gameObject, manager);
         var overlay = new GameObject("LoadingUI");
         overlay.AddComponent<Canvas>().sortingOrder = 100;
         BuildLoading(overlay, manager);
+        DialogLayer.Build(overlay);
         var managerObject = new GameObject("GamePlayManager");
         managerObject.AddComponent(manager);
         // D F J K (or the player's own keys) are four more fingers on the board.
@@ -301,10 +298,10 @@ public static partial class GamePlayScreen
         });
     }
 
-    private static void BuildSongPanel(GameObject ui, GamePlayManager manager)
+    private static void BuildSongPanel(GameObject normalUI, GamePlayManager manager)
     {
         var info = new GamePlayInfoManager();
-        var root = Node("SongPanel", ui, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var root = Node("SongPanel", normalUI, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
 
         var card = Box("InfoPanel", root, new RectF(90, 520, 900, 470), Panel);
         info.infoPanel = card.gameObject;

@@ -1,3 +1,4 @@
+using Keyfall.Battle;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Scenes;
 using Keyfall.Results;
@@ -13,5 +14,6 @@ public static class GameScreens
         scenes.Register(LoadingScreen.NAME, LoadingScreen.Build);
         GamePlayScreen.Register(scenes);
         FinishGameScreen.Register(scenes);
+        BattleFinishGameScreen.Register(scenes);
     }
 }

@@ -1,9 +1,9 @@
 using System.Collections;
 using Keyfall.Data;
 using Keyfall.Home;
-using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Timing;
 using Keyfall.Platform.Tweens;
+using Keyfall.Rewards;
 using Keyfall.Services;
 
 namespace Keyfall.Results;
@@ -65,12 +65,20 @@ public sealed partial class FinishGameController
 
     public void OpenGamePlayScene() => Leave(GameSceneManager.GAME_PLAY);
 
-    public override void HandleNotEnoughCoins() => Log.Info("Not enough diamonds for that song.");
+    /// <summary>A suggestion row cannot be afforded: the whoops notice.</summary>
+    public override void HandleNotEnoughCoins()
+    {
+        if (DialogManager.Instance is { } dialogs) dialogs.Show(dialogs.whoopsLayout);
+    }
 
-    public override void HandleNoAds() => Log.Info("No rewarded ad could be shown.");
+    public override void HandleNoAds() => DialogManager.Instance?.ShowNoAdsError();
 
-    /// <summary>The back key goes home.</summary>
-    private void OnBackKey() => OpenHomeScene();
+    /// <summary>The back key closes the top-most dialog; with none open it goes home.</summary>
+    private void OnBackKey()
+    {
+        if (DialogManager.Instance?.CloseDialog() == true) return;
+        OpenHomeScene();
+    }
 
     // The first button pressed wins: a second press, even in the same frame, asks for no other screen.
     private void Leave(string screen)

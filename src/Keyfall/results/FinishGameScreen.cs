@@ -5,6 +5,7 @@ using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.UI;
+using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
 using GameObject = Keyfall.Platform.Scenes.GameObject;
 
@@ -27,12 +28,6 @@ public static partial class FinishGameScreen
     private const float ACTIONS_Y = 1190, ACTIONS_HEIGHT = 160;
     private const float LIST_Y = 1390;
 
-    private static readonly Color Night = Color.FromBytes(10, 12, 30);
-    private static readonly Color Panel = Color.FromBytes(18, 22, 48, 235);
-    private static readonly Color Accent = Color.FromBytes(77, 208, 225);
-    private static readonly Color Gold = Color.FromBytes(255, 200, 70);
-    private static readonly Color Soft = Color.FromBytes(190, 200, 230);
-    private static readonly Color Quiet = new(1f, 1f, 1f, 0.14f);
     private static readonly Color Pink = Color.FromBytes(255, 79, 163);
 
     public static void Register(SceneManager scenes) => scenes.Register(NAME, Build);
@@ -50,6 +45,7 @@ public static partial class FinishGameScreen
         BuildTopBar(ui, controller);
         BuildCard(ui, controller);
         BuildActions(ui, controller);
+        DialogLayer.Build(ui);
         new GameObject("FinishGameController").AddComponent(controller);
     }
 
@@ -215,7 +211,7 @@ public static partial class FinishGameScreen
         controller.textReward = Label("textReward", row, new RectF(125, 0, 300, 130), "+0", 80, FontFace.Bold, Gold);
         controller.textReward.alignment = TextAnchor.MiddleLeft;
 
-        var more = TextButton("btnGetMoreDiamond", row, new RectF(440, 15, 420, 100), Translated("get_more_diamonds"), Gold, Night, controller.OnGetMoreDiamondClicked);
+        var more = LocalizedButton("btnGetMoreDiamond", row, new RectF(440, 15, 420, 100), "get_more_diamonds", Gold, Night, controller.OnGetMoreDiamondClicked);
         Sprited("Video", more.gameObject, new RectF(18, 20, 60, 60), "Images/UI/Video");
         var moreText = more.gameObject.FindChild("btnGetMoreDiamondText")!.GetComponent<Text>()!;
         Place(moreText.gameObject, new RectF(84, 0, 320, 100));
@@ -237,33 +233,29 @@ public static partial class FinishGameScreen
         controller.btnFavorite.onValueChanged.AddListener(controller.OnFavoriteChanged);
 
         var middle = new RectF(170, 0, 560, ACTIONS_HEIGHT);
-        var replay = TextButton("btnReplay", row, middle, Translated("btn_replay"), Accent, Night, controller.OnReplayClicked, 64);
+        var replay = LocalizedButton("btnReplay", row, middle, "btn_replay", Accent, Night, controller.OnReplayClicked, 64);
         controller.btnReplay = replay.gameObject;
 
-        var doubled = TextButton("btnDoubleReward", row, middle, Translated("finish_double_reward"), Gold, Night, controller.OnDoubleDiamondClicked, 56);
+        var doubled = LocalizedButton("btnDoubleReward", row, middle, "finish_double_reward", Gold, Night, controller.OnDoubleDiamondClicked, 56);
         Sprited("Video", doubled.gameObject, new RectF(30, 45, 70, 70), "Images/UI/Video");
         var doubledText = doubled.gameObject.FindChild("btnDoubleRewardText")!.GetComponent<Text>()!;
         Place(doubledText.gameObject, new RectF(100, 0, 440, ACTIONS_HEIGHT));
         doubled.gameObject.SetActive(false);
         controller.btnDoubleReward = doubled.gameObject;
 
-        TextButton("btnHome", row, new RectF(760, 0, 200, ACTIONS_HEIGHT), Translated("btn_home"), Quiet, Color.white, controller.OnHomeClicked, 48);
+        LocalizedButton("btnHome", row, new RectF(760, 0, 200, ACTIONS_HEIGHT), "btn_home", Quiet, Color.white, controller.OnHomeClicked, 48);
     }
 
     /// <summary>A label showing a string-table entry in the player's language.</summary>
     private static Text Localized(string name, GameObject parent, RectF rect, string key, float size, FontFace face, Color color)
-        => Label(name, parent, rect, Translated(key), size, face, color);
+        => LocalizedText.Label(name, parent, rect, key, size, face, color);
 
-    private static string Translated(string key) => Localization.Get(key);
-
-    /// <summary>A filled button with a centred bold caption (its label is named after the button + "Text").</summary>
-    private static ButtonPlus TextButton(string name, GameObject parent, RectF rect, string caption, Color fill, Color textColor, Action onClick, float captionSize = 52)
+    /// <summary>A button whose caption is a string-table entry; the caption is named after the button + "Text".</summary>
+    private static ButtonPlus LocalizedButton(string name, GameObject parent, RectF rect, string key, Color fill, Color textColor, Action onClick, float captionSize = 52)
     {
-        var image = Box(name, parent, rect, fill);
-        image.raycastTarget = true;
-        Label(name + "Text", image.gameObject, new RectF(0, 0, rect.width, rect.height), caption, captionSize, FontFace.Bold, textColor);
-        var button = image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image });
-        button.onClick.AddListener(onClick);
+        var button = TextButton(name, parent, rect, "", fill, textColor, onClick, captionSize);
+        var caption = button.gameObject.FindChild(name + "Text")!;
+        caption.AddComponent(new LocalizedText { key = key, label = caption.GetComponent<Text>()! });
         return button;
     }
 

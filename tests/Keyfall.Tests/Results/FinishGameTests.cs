@@ -154,19 +154,28 @@ public sealed class FinishGameTests
     }
 
     [Fact]
-    public void Without_an_ad_nothing_is_paid_and_the_buttons_stay_as_they_were()
+    public void Without_an_ad_the_error_dialog_opens_nothing_is_paid_and_the_back_key_closes_it_before_going_home()
     {
         using var world = new FinishWorld(settings => settings.ads.houseAds.fill = false);
         var screen = world.OpenSettled(Result("vocal_a", score: 10, stars: 3, progress: 0.5f));
+        var dialogs = Keyfall.Rewards.DialogManager.Instance!;
 
-        world.Click("btnGetMoreDiamond");
-        world.Click("btnDoubleReward");
-        world.Host.Step(60);
+        foreach (var button in new[] { "btnGetMoreDiamond", "btnDoubleReward" })
+        {
+            world.Click(button);
+            world.Pump(() => dialogs.errorLayout.alpha >= 1f, 60);
+            Assert.Equal(120, Balance);
+            Assert.Equal("+30", screen.textReward.text);
+            Assert.True(screen.btnDoubleReward.activeSelf);
+            Assert.False(screen.btnReplay.activeSelf);
 
-        Assert.Equal(120, Balance);
-        Assert.Equal("+30", screen.textReward.text);
-        Assert.True(screen.btnDoubleReward.activeSelf);
-        Assert.False(screen.btnReplay.activeSelf);
+            world.Host.PressKey(Platform.Input.Key.Escape);
+            world.Pump(() => !dialogs.errorLayout.gameObject.activeSelf, 60);
+            Assert.Equal(FinishGameScreen.NAME, world.Runtime.Scenes.activeScene.name);
+        }
+        world.Host.PressKey(Platform.Input.Key.Escape);
+        world.Host.Step(2);
+        Assert.Equal("Home", world.Runtime.Scenes.activeScene.name);
     }
 
     [Fact]
