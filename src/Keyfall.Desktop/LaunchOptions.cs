@@ -42,6 +42,9 @@ public sealed record LaunchOptions
     /// <summary>After start-up, press the battle tab's start button; the run ends on the battle result screen.</summary>
     public bool Battle { get; init; }
 
-    /// <summary>A run that ends by itself and reports: bounded in frames, pressing a start button, or a battle.</summary>
-    public bool IsScripted => Frames.HasValue || Start != null || Battle;
+    /// <summary>Replay this file's input script; the run ends after its last command.</summary>
+    public string? Script { get; init; }
+
+    /// <summary>A run that ends by itself and reports: bounded in frames, pressing a start button, a battle, or a script.</summary>
+    public bool IsScripted => Frames.HasValue || Start != null || Battle || Script != null;
 }

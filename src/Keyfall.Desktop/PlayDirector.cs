@@ -87,6 +87,15 @@ internal sealed class PlayDirector : IFrameSystem
     {
         CloseOfferedAd();
         var scene = runtime.Scenes.activeScene;
+        if (failure == null && options.IsScripted && scene.name == LoadingScreen.NAME
+            && scene.Find("LoadingManager")?.GetComponent<LoadingManager>() is { startupFailure: { } reason })
+        {
+            // Nobody will press Quit in a scripted run: it ends with the reason the panel shows.
+            failure = $"Start-up failed: {reason}";
+            Log.Error(failure);
+            stop();
+            return;
+        }
         if (!handedOver && scene.name == LoadingScreen.NAME && scene.Find("LoadingManager")?.GetComponent<LoadingManager>() is { introStarted: true })
         {
             handedOver = true;
@@ -134,7 +143,7 @@ internal sealed class PlayDirector : IFrameSystem
             return;
         }
         if (scene.name == GameSceneManager.BATTLE_FINISH_GAME
-            && scene.Find("BattleFinishGameController")?.GetComponent<BattleFinishGameController>() is { isSetUp: true })
+            && scene.Find("BattleFinishGameController")?.GetComponent<BattleFinishGameController>() is { isSettled: true })
         {
             result = SharedDataRuntime.songResult;
             bots = SharedDataRuntime.battleBotInfos;
@@ -202,7 +211,13 @@ internal sealed class PlayDirector : IFrameSystem
             var sinceStart = TimeProvider.System.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime();
             Log.Info($"First frame of the play screen drawn {sinceStart.TotalMilliseconds:F0} ms after the process started.");
         }
-        if (!started) return;
+        if (!started)
+        {
+            // A script plays on past the end of a game it started by its own taps; the result line still reports it.
+            if (options.Script != null && GamePlayManager.gameStatus == GamePlayManager.GameState.END && SharedDataRuntime.songResult is { } played)
+                result = played;
+            return;
+        }
         // Only frames that ran in RUNNING count, each from the end of the frame before it.
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var collections = GC.CollectionCount(0);
@@ -218,8 +233,8 @@ internal sealed class PlayDirector : IFrameSystem
         }
         else if (GamePlayManager.gameStatus == GamePlayManager.GameState.END && result == null && SharedDataRuntime.songResult is { } ended)
         {
+            // A battle goes on to its result screen, a script to its last command, the other games to the finish screen.
             result = ended;
-            // A battle goes on to its result screen, the other games to the finish screen.
         }
         previousBytes = bytes;
         previousGen0 = collections;
@@ -228,15 +243,16 @@ internal sealed class PlayDirector : IFrameSystem
     /// <summary>The finish screen has paid, saved and ended its count-ups, and no ad has covered it for a while.</summary>
     private void StopOnSettledFinishScreen()
     {
-        if (result == null || runtime.Scenes.activeScene.name != GameSceneManager.FINISH_GAME) return;
+        if (options.Script != null || result == null || runtime.Scenes.activeScene.name != GameSceneManager.FINISH_GAME) return;
         var settled = runtime.Scenes.activeScene.Find("FinishGameController")?.GetComponent<FinishGameController>() is { isSettled: true };
         settledFrames = settled && AdPanel() == null ? settledFrames + 1 : 0;
         if (settledFrames >= SETTLED_FRAMES) stop();
     }
 
-    /// <summary>Taps an ad's close button once it is offered: down in one frame, up in the next.</summary>
+    /// <summary>Taps an ad's close button once it is offered: down in one frame, up in the next. A script does its own taps.</summary>
     private void CloseOfferedAd()
     {
+        if (options.Script != null) return;
         if (adCloseTapAt is { } lift)
         {
             runtime.InputQueue.Push(InputEvent.TouchUp(AD_CLOSE_FINGER, lift));

@@ -9,6 +9,14 @@ using RL = Raylib_cs.Raylib;
 
 namespace Keyfall.Platform.Raylib;
 
+/// <summary>How the desktop host paces its frames.</summary>
+public enum FramePacing
+{
+    Display,
+    Double,
+    Unlimited,
+}
+
 /// <summary>
 /// The desktop host: a resizable window with the canvas letterboxed into it, running the runtime's frame loop
 /// with the measured frame time. Each frame reads input once (mouse as finger 0, keys, typed characters),
@@ -63,13 +71,16 @@ public sealed class RaylibHost : IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
-        if (!RL.IsWindowReady()) throw new WindowOpenException("Cannot open the game window: the graphics device did not initialise (see the log).");
+        if (!RL.IsWindowReady())
+            throw new WindowOpenException($"Cannot open the game window: the graphics device did not initialise (see the log); {X11Display.State()}.");
         open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
 
         var refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-        Status.TargetFps = options.TargetFps ?? (refresh > 0 ? refresh : 60);
+        Status.RefreshRate = refresh > 0 ? refresh : 60;
+        Status.TargetFps = options.TargetFps ?? Status.RefreshRate;
+        Status.VSync = options.VSync;
         RL.SetTargetFPS(Status.TargetFps);
 
         fonts = LoadFonts();
@@ -83,14 +94,42 @@ public sealed class RaylibHost : IDisposable
         Log.Info($"Window {RL.GetScreenWidth()}×{RL.GetScreenHeight()} open, {(Status.TargetFps > 0 ? $"{Status.TargetFps} fps cap" : "no frame cap")}, vsync {(options.VSync ? "on" : "off")}.");
     }
 
-    /// <summary>Runs frames until the window is closed, <see cref="RequestClose"/> is called or <paramref name="maxFrames"/> (when positive) ran.</summary>
-    public int Run(int maxFrames = 0)
+    /// <summary>
+    /// Paces frames from now on: <see cref="FramePacing.Display"/> waits for the display at its refresh rate,
+    /// <see cref="FramePacing.Double"/> runs at twice the refresh rate without waiting for it, and
+    /// <see cref="FramePacing.Unlimited"/> as fast as the machine goes. The board's clock follows the frame time,
+    /// so every mode keeps the same game time.
+    /// </summary>
+    public void SetFramePacing(FramePacing pacing)
+    {
+        if (!open) throw new InvalidOperationException("The window is not open yet.");
+        var vsync = pacing == FramePacing.Display;
+        if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        Status.VSync = vsync;
+        Status.TargetFps = pacing switch
+        {
+            FramePacing.Display => Status.RefreshRate,
+            FramePacing.Double => 2 * Status.RefreshRate,
+            _ => 0,
+        };
+        RL.SetTargetFPS(Status.TargetFps);
+        Log.Info($"Frame pacing: {pacing.ToString().ToLowerInvariant()}, {(Status.TargetFps > 0 ? $"{Status.TargetFps} fps cap" : "no frame cap")}, vsync {(vsync ? "on" : "off")}.");
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, <see cref="RequestClose"/> is called, <paramref name="maxFrames"/>
+    /// (when positive) ran or <paramref name="beforeFrame"/> returns false. That call comes between two frames,
+    /// after the last one was shown, so it may take a screenshot.
+    /// </summary>
+    public int Run(int maxFrames = 0, Func<bool>? beforeFrame = null)
     {
         Open();
         var ran = 0;
         while (!closeRequested && !RL.WindowShouldClose())
         {
             if (maxFrames > 0 && ran >= maxFrames) break;
+            if (beforeFrame != null && !beforeFrame()) break;
             RunFrame();
             ran++;
         }
@@ -100,7 +139,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Ends <see cref="Run"/> after the current frame (the game's quit); safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
 
-    /// <summary>Writes the last presented frame to a PNG file; call after <see cref="Run"/>.</summary>
+    /// <summary>Writes the last presented frame to a PNG file; call between frames or after <see cref="Run"/>.</summary>
     public void SaveScreenshot(string path)
     {
         if (!open) throw new InvalidOperationException("The window is not open.");

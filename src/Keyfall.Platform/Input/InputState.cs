@@ -41,6 +41,12 @@ public sealed class InputState
     /// <summary>True in the frame the key went up.</summary>
     public bool GetKeyUp(Key key) => up.Contains(key);
 
+    /// <summary>Wheel notches turned this frame, positive away from the player (towards the top of a list).</summary>
+    public float wheelNotches { get; private set; }
+
+    /// <summary>Where the pointer was when the wheel last turned, in screen points (y up).</summary>
+    public Vector2 wheelPosition { get; private set; }
+
     /// <summary>Characters typed this frame.</summary>
     public string TypedText => typed.ToString();
 
@@ -64,6 +70,7 @@ public sealed class InputState
         up.Clear();
         keyChanged.Clear();
         typed.Clear();
+        wheelNotches = 0f;
 
         merged.Clear();
         merged.AddRange(deferred);
@@ -93,6 +100,10 @@ public sealed class InputState
                 return;
             case InputEventKind.Text:
                 typed.Append(e.character);
+                return;
+            case InputEventKind.Wheel:
+                wheelNotches += e.wheelNotches;
+                wheelPosition = e.position;
                 return;
         }
 

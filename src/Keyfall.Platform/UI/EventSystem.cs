@@ -12,7 +12,8 @@ namespace Keyfall.Platform.UI;
 /// canvas group takes it. The press goes to the nearest object at or above that element with a press handler;
 /// the release goes to the same object, and a click follows when the finger comes up over it and no drag took
 /// the finger away. A finger that moves <see cref="pixelDragThreshold"/> points starts a drag on the nearest drag
-/// handler (a scroll view), which cancels the press of a different object. The board asks
+/// handler (a scroll view), which cancels the press of a different object. The mouse wheel goes to the nearest
+/// scroll handler at or above the top-most element under the pointer. The board asks
 /// <see cref="IsPointerOverUI"/> to leave alone the fingers the screen elements took.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
@@ -21,6 +22,7 @@ public sealed class EventSystem : IFrameSystem
     private readonly GameRuntime runtime;
     private readonly UIWalker walker = new();
     private readonly Pointer[] pointers = new Pointer[MaxPointers];
+    private readonly PointerEventData wheel = new();
     private bool walked;
 
     private EventSystem(GameRuntime runtime)
@@ -55,6 +57,9 @@ public sealed class EventSystem : IFrameSystem
         var p = Find(fingerId);
         return p != null && p.overUI;
     }
+
+    /// <summary>The screen element this finger went down on (kept until it is lifted, that frame included), or null.</summary>
+    public GameObject? PressedOn(int fingerId) => Find(fingerId) is { overUI: true } p ? p.pressedOn : null;
 
     /// <summary>The object of the top-most screen element at a screen point (y up) that takes touches, or null.</summary>
     public GameObject? RaycastUI(Vector2 screenPoint)
@@ -93,6 +98,7 @@ public sealed class EventSystem : IFrameSystem
                 case TouchPhase.Canceled: Lift(touch); break;
             }
         }
+        if (input.wheelNotches != 0f) Scroll(input.wheelPosition, input.wheelNotches);
         var selected = currentSelectedGameObject;
         if (selected == null) return;
         if (!selected.activeInHierarchy) SetSelectedGameObject(null);
@@ -108,6 +114,7 @@ public sealed class EventSystem : IFrameSystem
         var hit = Raycast(touch.position);
         data.pointerCurrentRaycast = hit;
         p.overUI = hit != null;
+        p.pressedOn = hit;
         if (hit == null)
         {
             SetSelectedGameObject(null);
@@ -121,6 +128,15 @@ public sealed class EventSystem : IFrameSystem
         var drag = FindHandler<IDragHandler>(hit);
         data.pointerDrag = drag;
         if (drag != null) Execute<IInitializePotentialDragHandler>(drag, data, static (h, d) => h.OnInitializePotentialDrag(d!));
+    }
+
+    private void Scroll(Vector2 at, float notches)
+    {
+        wheel.Reset(-1, at);
+        wheel.scrollDelta = new Vector2(0f, notches);
+        var hit = Raycast(at);
+        wheel.pointerCurrentRaycast = hit;
+        Execute<IScrollHandler>(FindHandler<IScrollHandler>(hit), wheel, static (h, d) => h.OnScroll(d!));
     }
 
     private void Move(in Touch touch)
@@ -184,18 +200,8 @@ public sealed class EventSystem : IFrameSystem
             walker.Build(runtime);
             walked = true;
         }
-        var items = walker.items;
-        for (var i = items.Count - 1; i >= 0; i--)
-        {
-            var item = items[i];
-            if (item.op != UIDrawOp.Graphic || !item.blocksRaycasts) continue;
-            var graphic = item.graphic!;
-            if (!graphic.raycastTarget || !item.rect.Contains(point.X, point.Y)) continue;
-            if (item.clipped && !item.clip.Contains(point.X, point.Y)) continue;
-            if (!graphic.IsRaycastLocationValid(point)) continue;
-            return graphic.gameObject;
-        }
-        return null;
+        var hit = walker.HitIndex(point);
+        return hit < 0 ? null : walker.items[hit].graphic!.gameObject;
     }
 
     /// <summary>The object at or above <paramref name="start"/> with an active component of type <typeparamref name="T"/>.</summary>
@@ -259,11 +265,13 @@ public sealed class EventSystem : IFrameSystem
         public bool inUse;
         public bool overUI;
         public bool ended;
+        public GameObject? pressedOn;
 
         public void Release()
         {
             inUse = false;
             overUI = false;
+            pressedOn = null;
             ended = false;
         }
     }

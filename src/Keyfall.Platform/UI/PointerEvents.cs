@@ -28,6 +28,9 @@ public sealed class PointerEventData
 
     public bool dragging { get; internal set; }
 
+    /// <summary>For a wheel event: notches turned, y positive away from the player.</summary>
+    public Vector2 scrollDelta { get; internal set; }
+
     /// <summary>False once a drag took the finger away from the pressed object: no click follows.</summary>
     public bool eligibleForClick { get; internal set; }
 
@@ -107,4 +110,10 @@ public interface IDeselectHandler : IEventSystemHandler
 public interface IUpdateSelectedHandler : IEventSystemHandler
 {
     void OnUpdateSelected();
+}
+
+/// <summary>Hears the mouse wheel turned over it (the top-most element there that takes touches, or a parent of it).</summary>
+public interface IScrollHandler : IEventSystemHandler
+{
+    void OnScroll(PointerEventData eventData);
 }

@@ -10,9 +10,10 @@ namespace Keyfall.Platform.UI;
 /// inside the content's range. <see cref="contentOffset"/> is how far the content is scrolled, in canvas points:
 /// x from its start rightwards, y from its top downwards. <see cref="normalizedPosition"/> gives the same as
 /// fractions: x 0 at the start and 1 at the end, y 1 at the top and 0 at the bottom.
+/// The mouse wheel scrolls by <see cref="scrollSensitivity"/> points a notch.
 /// Every change of position calls <see cref="onValueChanged"/> with the normalized position.
 /// </summary>
-public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private const float StopSpeed = 1f;
     private bool dragging;
@@ -35,6 +36,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     /// <summary>Gliding speed in canvas points per second, as offsets grow.</summary>
     public Vector2 velocity { get; set; }
+
+    /// <summary>Canvas points one wheel notch scrolls.</summary>
+    public float scrollSensitivity { get; set; } = 150f;
 
     public UIEvent<Vector2> onValueChanged { get; } = new();
 
@@ -174,6 +178,15 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     }
 
     public void OnEndDrag(PointerEventData eventData) => dragging = false;
+
+    /// <summary>The wheel away from the player shows what lies above; a view that scrolls only sideways takes it as left.</summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        var step = eventData.scrollDelta.Y * scrollSensitivity;
+        velocity = Vector2.Zero;
+        if (vertical) contentOffset -= new Vector2(0f, step);
+        else if (horizontal) contentOffset -= new Vector2(step, 0f);
+    }
 
     protected internal override void OnDisable()
     {

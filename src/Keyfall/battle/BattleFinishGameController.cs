@@ -50,6 +50,9 @@ public sealed class BattleFinishGameController : MainController
     /// <summary>True once the screen has shown the match and paid for it.</summary>
     public bool isSetUp { get; private set; }
 
+    /// <summary>Set up, and the score has finished counting up: the screen shows its final look.</summary>
+    public bool isSettled => isSetUp && !Tweening.IsTweening(textScore);
+
     protected override void Awake()
     {
         result = SharedDataRuntime.songResult ?? new GameSongResult("", "", 0, 0, 0f, Constant.GameMode.BATTLE, 0, false, 3, 0);

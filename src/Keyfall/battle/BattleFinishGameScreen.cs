@@ -4,7 +4,6 @@ using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
 using Keyfall.Rewards;
-using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
 using GameObject = Keyfall.Platform.Scenes.GameObject;
@@ -52,8 +51,8 @@ public static class BattleFinishGameScreen
         controller.textWins = Label("TextWins", wins, new RectF(620, 0, 220, 70), "0", 52, FontFace.Bold, Gold);
         controller.textWins.alignment = TextAnchor.MiddleLeft;
 
-        LocalizedButton("btnHome", canvas, new RectF(90, 1650, 400, 150), "btn_home", Quiet, Color.white, controller.OpenHomeScene);
-        LocalizedButton("btnBattle", canvas, new RectF(530, 1650, 460, 150), "battle_again", Accent, Night, controller.OnBattleClicked);
+        LocalizedText.Button("btnHome", canvas, new RectF(90, 1650, 400, 150), "btn_home", Quiet, Color.white, controller.OpenHomeScene);
+        LocalizedText.Button("btnBattle", canvas, new RectF(530, 1650, 460, 150), "battle_again", Accent, Night, controller.OnBattleClicked);
 
         DialogLayer.Build(canvas);
         new GameObject("BattleFinishGameController").AddComponent(controller);
@@ -109,14 +108,6 @@ public static class BattleFinishGameScreen
             spriteLabelVictory = Picture("Images/Battle/Label-Victory"),
             spriteLabelDefeat = Picture("Images/Battle/Label-Defeat"),
         });
-    }
-
-    private static ButtonPlus LocalizedButton(string name, GameObject parent, RectF rect, string key, Color fill, Color textColor, Action onClick)
-    {
-        var button = TextButton(name, parent, rect, "", fill, textColor, onClick);
-        var caption = button.gameObject.FindChild(name + "Text")!;
-        caption.AddComponent(new LocalizedText { key = key, label = caption.GetComponent<Text>()! });
-        return button;
     }
 
     /// <summary>A world camera behind the canvas for the snow and the confetti, which fall from above the screen.</summary>

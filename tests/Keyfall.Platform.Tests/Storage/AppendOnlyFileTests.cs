@@ -100,7 +100,7 @@ public sealed class AppendOnlyFileTests : IDisposable
         // Other tests may log meanwhile; what matters is that no line is glued onto the cut one.
         var lines = File.ReadAllLines(FilePath);
         Assert.Equal("[info] old run", lines[0]);
-        Assert.Contains("unfinished line of 20 bytes", lines[1]);
+        Assert.Contains(lines[1..], l => l.Contains("unfinished line of 20 bytes", StringComparison.Ordinal));
         Assert.Contains("[info] new run", lines);
         Assert.DoesNotContain(lines, l => l.Contains("cut in the mi", StringComparison.Ordinal));
         Assert.Contains(capture.Lines, l => l.Contains("unfinished line of 20 bytes"));

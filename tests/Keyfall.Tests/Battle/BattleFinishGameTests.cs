@@ -151,7 +151,7 @@ public sealed class BattleFinishGameTests : IDisposable
         {
             Open(false, 3, Bot("a", 0, false), Bot("b", 0, false), Bot("c", 0, false));
             AppDataPresenter.totalCoins.Value = coins;
-            ScreenElements.Click(world.Host, "btnBattle");
+            world.Host.Click("btnBattle");
             world.Host.Step(30);
 
             Assert.Equal(starts ? GamePlayScreen.Name : BattleFinishGameScreen.Name, world.Runtime.Scenes.activeScene.name);

@@ -1,11 +1,8 @@
-using System.Numerics;
 using Keyfall.Battle;
 using Keyfall.Data;
 using Keyfall.Gameplay;
-using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Randomness;
 using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 using Keyfall.Tests.Gameplay.Flow;
 using GameMode = Constant.GameMode;
@@ -62,49 +59,11 @@ internal sealed class BattleWorld : IDisposable
 
     public void Seconds(double seconds) => Flow.Host.Step((int)Math.Round(seconds * 60));
 
-    public void Click(string name) => ScreenElements.Click(Flow.Host, name);
-
-    public GameObject? FindVisible(string name) => ScreenElements.FindVisible(Flow.Runtime, name);
-
     public void Dispose()
     {
         Flow.Dispose();
         SharedRandom.Reset();
         AppDataPresenter.totalCoins.Value = 0;
         AppDataPresenter.totalBattleMatches.Value = 0;
-    }
-}
-
-/// <summary>Finds and taps screen elements by name, as a finger would, never by copied coordinates.</summary>
-internal static class ScreenElements
-{
-    /// <summary>Taps the centre of the visible element named <paramref name="name"/>.</summary>
-    public static void Click(HeadlessHost host, string name)
-    {
-        var element = FindVisible(host.Runtime, name) ?? throw new InvalidOperationException($"No visible element named '{name}'.");
-        var rect = RectTransform.Of(element).canvasRect;
-        // Canvas rectangles are y-up from the lower-left corner, as touches are.
-        host.Tap(new Vector2(rect.x + (rect.width / 2), rect.y + (rect.height / 2)));
-        host.Step(2);
-    }
-
-    public static GameObject? FindVisible(GameRuntime runtime, string name)
-    {
-        foreach (var root in runtime.Scenes.activeScene.RootObjects)
-        {
-            if (FindVisible(root, name) is { } found) return found;
-        }
-        return null;
-    }
-
-    private static GameObject? FindVisible(GameObject node, string name)
-    {
-        if (!node.activeInHierarchy) return null;
-        if (node.name == name) return node;
-        foreach (var child in node.Children)
-        {
-            if (FindVisible(child, name) is { } found) return found;
-        }
-        return null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Constant;
 using Keyfall.Data;
 using Keyfall.Gameplay;
@@ -8,7 +7,6 @@ using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 using Keyfall.Results;
 using Keyfall.Services;
 using Keyfall.Tests.Services;
@@ -109,21 +107,8 @@ internal sealed class FinishWorld : IDisposable
 
     public void Pump(Func<bool> condition, int maxFrames = 2000) => Services.Pump(condition, maxFrames);
 
-    /// <summary>The visible element of that name, in the screen or over it.</summary>
-    public GameObject Element(string name)
-        => Find(Runtime.Scenes.activeScene.RootObjects, name) ?? Find(Runtime.Scenes.survivors.RootObjects, name)
-            ?? throw new InvalidOperationException($"No visible element named '{name}'.");
-
-    /// <summary>A finger down and up on the centre of the element, one frame apart.</summary>
-    public void Click(string name, int frames = 1)
-    {
-        var rect = RectTransform.Of(Element(name)).canvasRect;
-        var centre = new Vector2(rect.x + (rect.width / 2), rect.y + (rect.height / 2));
-        Host.TouchDown(0, centre);
-        Host.Step();
-        Host.TouchUp(0, centre);
-        Host.Step(frames);
-    }
+    /// <summary>A tap on the element of that name, as a player's finger.</summary>
+    public void Click(string name) => Host.Click(name);
 
     /// <summary>Watches a rewarded ad to its reward and closes it.</summary>
     public void WatchRewardedAd(string button)
@@ -139,17 +124,6 @@ internal sealed class FinishWorld : IDisposable
     public List<string> SoundsFrom(int from) => [.. Audio.Voices.Skip(from).Select(v => System.IO.Path.GetFileName(v.Clip))];
 
     public List<string> EventNames() => Services.EventNames();
-
-    private static GameObject? Find(IReadOnlyList<GameObject> objects, string name)
-    {
-        foreach (var go in objects)
-        {
-            if (!go.activeInHierarchy) continue;
-            if (go.name == name) return go;
-            if (Find(go.Children, name) is { } found) return found;
-        }
-        return null;
-    }
 
     private void WriteResources()
     {
