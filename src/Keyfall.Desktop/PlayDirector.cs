@@ -28,8 +28,7 @@ internal sealed class PlayDirector : IFrameSystem
     // Frames of warm-up (pools filling, first tiles, JIT) before allocations are counted.
     private const int WARM_UP_FRAMES = 120;
 
-    // Frames the finish screen stays settled before the run ends: an ad's close is reported by the ads SDK's
-    // thread and reaches the game a few frames after its panel has gone.
+    // Frames the finish screen stays settled, with no ad over it, before the run ends.
     private const int SETTLED_FRAMES = 30;
 
     // A finger of its own, so the tap on an ad's close button never mixes with the mouse or the lane keys.
@@ -245,7 +244,7 @@ internal sealed class PlayDirector : IFrameSystem
     {
         if (options.Script != null || result == null || runtime.Scenes.activeScene.name != GameSceneManager.FINISH_GAME) return;
         var settled = runtime.Scenes.activeScene.Find("FinishGameController")?.GetComponent<FinishGameController>() is { isSettled: true };
-        settledFrames = settled && AdPanel() == null ? settledFrames + 1 : 0;
+        settledFrames = settled && AdPanel() == null && !AdMob.isShowingAd ? settledFrames + 1 : 0;
         if (settledFrames >= SETTLED_FRAMES) stop();
     }
 
