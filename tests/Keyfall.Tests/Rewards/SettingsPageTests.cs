@@ -179,9 +179,9 @@ public sealed class SettingsPageTests : IDisposable
         world.Manager.HideRateUs();
         world.Host.Step(30);
 
-        // This build has no fan page: its two entries open nothing.
-        world.Click("settingLayout/btnLikePage");
-        world.Click("settingLayout/btnFeedback");
+        // This build has no fan page: its two entries show as unavailable and take no tap.
+        Assert.Null(world.Host.Elements.FindInteractable("settingLayout/btnLikePage"));
+        Assert.Null(world.Host.Elements.FindInteractable("settingLayout/btnFeedback"));
         world.Click("settingLayout/btnSuggestSong");
         Assert.Equal([Constant.Url.SUGGEST], world.Launches);
     }
