@@ -137,8 +137,10 @@ public sealed class RaylibAudioTests(AudioDevice device)
             await WaitUntilMoving(audio, id);
             await Run(audio, 300);
 
+            var call = Stopwatch.StartNew();
             audio.Seek(id, target);
-            Assert.Equal(target, audio.GetPositionMs(id), 1);
+            // Heard as if it started at the call: the target, and what real time has passed since.
+            Assert.InRange(audio.GetPositionMs(id), target, target + ((call.Elapsed.TotalMilliseconds + 0.5) * rate));
             // Right after a seek raylib used to read old buffers (the track's end after a seek to 0).
             for (var i = 0; i < 5; i++)
             {
