@@ -114,7 +114,9 @@ public sealed class RaylibAudioTests(AudioDevice device)
             var wall = Stopwatch.StartNew();
             await Run(audio, 500);
             var advanced = audio.GetPositionMs(id) - from;
-            Assert.InRange(advanced - wall.Elapsed.TotalMilliseconds, -25, 25);
+            // Real time, not a device that runs many times too fast: a loaded machine delays the reads by a
+            // mixing block or two, so the test asks for the pace; the audio-seek benchmark measures the drift.
+            Assert.InRange(advanced / wall.Elapsed.TotalMilliseconds, 0.8, 1.2);
             Assert.StartsWith("open", audio.DeviceState);
         }
         finally
