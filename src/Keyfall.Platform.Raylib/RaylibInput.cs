@@ -9,7 +9,7 @@ namespace Keyfall.Platform.Raylib;
 
 /// <summary>
 /// Reads raylib's input once per frame into the runtime's input queue: the mouse as finger 0 (canvas points,
-/// y up), keys from raylib's press queue (which, unlike <c>IsKeyPressed</c>, keeps a press released in the same
+/// y up) and its wheel, keys from raylib's press queue (which, unlike <c>IsKeyPressed</c>, keeps a press released in the same
 /// frame) and typed characters.
 /// </summary>
 internal sealed class RaylibInput
@@ -52,6 +52,8 @@ internal sealed class RaylibInput
             queue.Push(focused ? InputEvent.TouchUp(0, position) : InputEvent.TouchCancel(0, position));
         }
         lastTouchPosition = position;
+        var wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f && focused) queue.Push(InputEvent.Wheel(position, wheel));
     }
 
     private void PollKeys()

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Keyfall.Platform.Input;
 
-/// <summary>A raw event from the window or a script: a finger going down, moving or up, or a key going down or up.</summary>
-public readonly record struct InputEvent(InputEventKind kind, int fingerId, Vector2 position, Key key, char character)
+/// <summary>
+/// A raw event from the window or a script: a finger going down, moving or up, a key going down or up, a typed
+/// character, or a turn of the mouse wheel (<see cref="scroll"/> notches, positive away from the player).
+/// </summary>
+public readonly record struct InputEvent(InputEventKind kind, int fingerId, Vector2 position, Key key, char character, float scroll = 0f)
 {
     public static InputEvent TouchDown(int fingerId, Vector2 position) => new(InputEventKind.TouchDown, fingerId, position, Key.None, '\0');
 
@@ -19,6 +22,9 @@ public readonly record struct InputEvent(InputEventKind kind, int fingerId, Vect
 
     /// <summary>A typed character, for text input.</summary>
     public static InputEvent Text(char character) => new(InputEventKind.Text, 0, default, Key.None, character);
+
+    /// <summary>The wheel turned by <paramref name="notches"/> (positive scrolls up) with the pointer at <paramref name="position"/>.</summary>
+    public static InputEvent Wheel(Vector2 position, float notches) => new(InputEventKind.Wheel, 0, position, Key.None, '\0', notches);
 }
 
 public enum InputEventKind
@@ -30,4 +36,5 @@ public enum InputEventKind
     KeyDown,
     KeyUp,
     Text,
+    Wheel,
 }

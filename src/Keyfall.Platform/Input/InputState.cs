@@ -47,6 +47,12 @@ public sealed class InputState
     /// <summary>Whether any character was typed this frame (checking it allocates nothing).</summary>
     public bool HasTypedText => typed.Length > 0;
 
+    /// <summary>Wheel notches turned this frame (positive scrolls up, towards the start of a list).</summary>
+    public float scrollDelta { get; private set; }
+
+    /// <summary>Where the pointer was when the wheel turned this frame, in canvas points.</summary>
+    public Vector2 scrollPosition { get; private set; }
+
     /// <summary>Builds this frame's state from the previous frame and the new events.</summary>
     internal void BeginFrame(List<InputEvent> events)
     {
@@ -64,6 +70,7 @@ public sealed class InputState
         up.Clear();
         keyChanged.Clear();
         typed.Clear();
+        scrollDelta = 0f;
 
         merged.Clear();
         merged.AddRange(deferred);
@@ -93,6 +100,10 @@ public sealed class InputState
                 return;
             case InputEventKind.Text:
                 typed.Append(e.character);
+                return;
+            case InputEventKind.Wheel:
+                scrollDelta += e.scroll;
+                scrollPosition = e.position;
                 return;
         }
 

@@ -12,7 +12,8 @@ namespace Keyfall.Platform.UI;
 /// canvas group takes it. The press goes to the nearest object at or above that element with a press handler;
 /// the release goes to the same object, and a click follows when the finger comes up over it and no drag took
 /// the finger away. A finger that moves <see cref="pixelDragThreshold"/> points starts a drag on the nearest drag
-/// handler (a scroll view), which cancels the press of a different object. The board asks
+/// handler (a scroll view), which cancels the press of a different object. A turn of the mouse wheel goes to the
+/// nearest wheel handler over the element under the pointer. The board asks
 /// <see cref="IsPointerOverUI"/> to leave alone the fingers the screen elements took.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
@@ -93,6 +94,7 @@ public sealed class EventSystem : IFrameSystem
                 case TouchPhase.Canceled: Lift(touch); break;
             }
         }
+        if (input.scrollDelta != 0f) Scroll(input.scrollPosition, input.scrollDelta);
         var selected = currentSelectedGameObject;
         if (selected == null) return;
         if (!selected.activeInHierarchy) SetSelectedGameObject(null);
@@ -175,6 +177,21 @@ public sealed class EventSystem : IFrameSystem
         data.dragging = false;
         data.pointerPress = null;
         p.ended = true;
+    }
+
+    private void Scroll(Vector2 position, float notches)
+    {
+        var handler = FindHandler<IScrollHandler>(Raycast(position));
+        if (handler == null) return;
+        var components = handler.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IScrollHandler scroll && components[i].isActiveAndEnabled)
+            {
+                scroll.OnScroll(notches);
+                return;
+            }
+        }
     }
 
     private GameObject? Raycast(Vector2 point)

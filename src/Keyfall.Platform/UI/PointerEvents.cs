@@ -108,3 +108,10 @@ public interface IUpdateSelectedHandler : IEventSystemHandler
 {
     void OnUpdateSelected();
 }
+
+/// <summary>Hears the mouse wheel turned over it (the nearest handler at or above the element under the pointer).</summary>
+public interface IScrollHandler : IEventSystemHandler
+{
+    /// <summary><paramref name="notches"/> is positive when the wheel turns up, towards the start of a list.</summary>
+    void OnScroll(float notches);
+}

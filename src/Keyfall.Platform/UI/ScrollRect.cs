@@ -12,7 +12,7 @@ namespace Keyfall.Platform.UI;
 /// fractions: x 0 at the start and 1 at the end, y 1 at the top and 0 at the bottom.
 /// Every change of position calls <see cref="onValueChanged"/> with the normalized position.
 /// </summary>
-public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private const float StopSpeed = 1f;
     private bool dragging;
@@ -37,6 +37,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public Vector2 velocity { get; set; }
 
     public UIEvent<Vector2> onValueChanged { get; } = new();
+
+    /// <summary>Canvas points moved by one notch of the mouse wheel.</summary>
+    public float scrollSensitivity { get; set; } = 120f;
 
     protected internal override void Awake() => RectTransform.Of(gameObject);
 
@@ -174,6 +177,14 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     }
 
     public void OnEndDrag(PointerEventData eventData) => dragging = false;
+
+    /// <summary>The wheel moves a vertical view up or down, and a horizontal-only view sideways; a glide stops.</summary>
+    public void OnScroll(float notches)
+    {
+        velocity = Vector2.Zero;
+        var step = notches * scrollSensitivity;
+        contentOffset += vertical ? new Vector2(0f, -step) : new Vector2(-step, 0f);
+    }
 
     protected internal override void OnDisable()
     {

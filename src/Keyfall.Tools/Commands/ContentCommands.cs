@@ -3,7 +3,7 @@ using Keyfall.Tools.Content;
 
 namespace Keyfall.Tools.Commands;
 
-/// <summary>`content build [--root DIR]`: songs, charts, the song table and the sound effects from content-src/.</summary>
+/// <summary>`content build [--root DIR]`: songs, charts, the song table, the sound effects and the pictures from content-src/; `content art`: the pictures alone.</summary>
 internal static class ContentCommands
 {
     public static Command Create()
@@ -29,6 +29,15 @@ internal static class ContentCommands
             }
         });
         content.Subcommands.Add(build);
+
+        // Pictures alone need none of the audio tools, so a new icon is drawn without rendering every song again.
+        var art = new Command("art", "Draw the game's pictures into Assets/Resources/Images") { root };
+        art.SetAction(result =>
+        {
+            new ArtBuilder(Path.GetFullPath(result.GetValue(root)!), Console.Out).Build();
+            return 0;
+        });
+        content.Subcommands.Add(art);
         return content;
     }
 }

@@ -32,6 +32,7 @@ internal sealed partial class ArtBuilder(string repositoryRoot, TextWriter outpu
         Tiles();
         SettingIcons();
         Icons();
+        HomeIcons();
         output.WriteLine($"pictures: {written}");
     }
 

@@ -34,13 +34,13 @@ public static partial class GamePlayScreen
     // Loading overlay and song panel.
     public const float LoadingHintStartScale = 0.6f;
 
-    private static readonly Color Night = Color.FromBytes(10, 12, 30);
-    private static readonly Color Panel = Color.FromBytes(18, 22, 48, 235);
-    private static readonly Color Accent = Color.FromBytes(77, 208, 225);
-    private static readonly Color Gold = Color.FromBytes(255, 200, 70);
-    private static readonly Color Soft = Color.FromBytes(190, 200, 230);
-    private static readonly Color Locked = Color.FromBytes(120, 124, 150);
-    private static readonly Color Danger = Color.FromBytes(236, 72, 96);
+    private static readonly Color Night = Palette.Night;
+    private static readonly Color Panel = Palette.Panel;
+    private static readonly Color Accent = Palette.Accent;
+    private static readonly Color Gold = Palette.Gold;
+    private static readonly Color Soft = Palette.Soft;
+    private static readonly Color Locked = Palette.Locked;
+    private static readonly Color Danger = Palette.Danger;
 
     /// <summary>Registers the screen's builder.</summary>
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);

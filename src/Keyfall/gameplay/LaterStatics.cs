@@ -9,7 +9,10 @@ namespace Keyfall.Gameplay;
 /// </summary>
 internal static class LaterStatics
 {
-    public static void Call(string typeName, string operation)
+    public static void Call(string typeName, string operation) => Get<object?>(typeName, operation, null);
+
+    /// <summary>The operation's result, or <paramref name="fallback"/> while the component is missing.</summary>
+    public static TResult Get<TResult>(string typeName, string operation, TResult fallback)
     {
         var type = typeof(LaterStatics).Assembly.GetType(typeName);
         var instance = type?.GetField("Instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null)
@@ -18,8 +21,8 @@ internal static class LaterStatics
         if (method == null)
         {
             Log.Info($"{typeName}.{operation} is not there yet; call skipped.");
-            return;
+            return fallback;
         }
-        method.Invoke(instance, null);
+        return method.Invoke(instance, null) is TResult result ? result : fallback;
     }
 }

@@ -17,9 +17,17 @@ public static class GameSceneManager
 
     public static void OpenGamePlay() => Load(GAME_PLAY);
 
-    public static void OpenFinishGame() => Load(FINISH_GAME);
+    /// <summary>The finish screen; while this build has none, the player comes back home.</summary>
+    public static void OpenFinishGame()
+    {
+        if (!Load(FINISH_GAME)) OpenHome();
+    }
 
-    public static void OpenBattleFinishGame() => Load(BATTLE_FINISH_GAME);
+    /// <summary>The battle result screen; while this build has none, the player comes back home.</summary>
+    public static void OpenBattleFinishGame()
+    {
+        if (!Load(BATTLE_FINISH_GAME)) OpenHome();
+    }
 
     /// <summary>True when the screen was asked for; false when it does not exist and the current screen stays.</summary>
     internal static bool Load(string screenName)

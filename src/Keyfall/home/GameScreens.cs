@@ -10,6 +10,7 @@ public static class GameScreens
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(LoadingScreen.NAME, LoadingScreen.Build);
+        HomeScreen.Register(scenes);
         GamePlayScreen.Register(scenes);
     }
 }
