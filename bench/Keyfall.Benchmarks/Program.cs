@@ -22,6 +22,8 @@ switch (suite)
         return 0;
     case "data-mono":
         return MonoComparison.Run(rounds: rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 30);
+    case "list-file-hostile":
+        return HostileListFileBenchmark.Run();
     case "play-update":
         return PlayUpdateBenchmark.Run();
     case "clock-drift":
@@ -33,5 +35,6 @@ switch (suite)
         Console.Error.WriteLine("  audio-seek      seek landing and playback drift on the audio device [--seconds N]");
         Console.Error.WriteLine("  data            list-file read/write and catalogue parse+merge (BenchmarkDotNet)");
         Console.Error.WriteLine("  data-mono       our list-file reader and writer against Mono's BinaryFormatter, as ratios [rounds]");
+        Console.Error.WriteLine("  list-file-hostile  small list files claiming huge lengths: the worst time and bytes of one read");
         return 2;
 }

@@ -23,6 +23,7 @@ public static class DesktopCommandLine
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to a PNG file (needs a window).", HelpName = "FILE" };
         var diagnostics = new Option<bool>("--diagnostics") { Description = "Open the platform's diagnostics screen." };
         var fromNotification = new Option<string>("--from-notification") { Description = "Start as if opened from a notification carrying DATA.", HelpName = "DATA" };
+        var deliverReminders = new Option<bool>("--deliver-reminders") { Description = "Show the reminders that are due through the desktop's notification service, then wait for a click on one (no game window)." };
         var windowSize = new Option<string>("--window-size") { Description = "Window size in screen units, for example 720x960.", HelpName = "WxH" };
         windowSize.Validators.Add(result =>
         {
@@ -30,9 +31,11 @@ public static class DesktopCommandLine
             if (text != null && ParseSize(text) == null) result.AddError($"--window-size wants WIDTHxHEIGHT (at least 90x160), not '{text}'.");
         });
 
+        var seed = new Option<int?>("--seed") { Description = "Seed the game's random draws (songs, bots, lanes), so a run repeats.", HelpName = "N" };
+
         var root = new RootCommand("Keyfall: tap the tiles to the music.")
         {
-            dataDir, song, start, autoplay, headless, frames, screenshot, diagnostics, fromNotification, windowSize,
+            dataDir, song, start, autoplay, headless, frames, screenshot, diagnostics, fromNotification, windowSize, seed, deliverReminders,
         };
         root.SetAction(parsed => run(new LaunchOptions
         {
@@ -45,7 +48,9 @@ public static class DesktopCommandLine
             Screenshot = parsed.GetValue(screenshot),
             Diagnostics = parsed.GetValue(diagnostics),
             FromNotification = parsed.GetValue(fromNotification),
+            DeliverReminders = parsed.GetValue(deliverReminders),
             WindowSize = parsed.GetValue(windowSize) is { } size ? ParseSize(size) : null,
+            Seed = parsed.GetValue(seed),
         }));
         return root;
     }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Keyfall.Home;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Randomness;
 using Keyfall.Platform.Raylib;
 using Keyfall.Platform.Raylib.Diagnostics;
 using Keyfall.Platform.Rendering;
@@ -35,11 +36,14 @@ internal static class GameLauncher
         {
             Log.Error($"Cannot write the log in '{dataFolder}': {ex.Message}");
         }
+        if (options.DeliverReminders) return DeliverReminders(options);
         Log.Info($"Keyfall starting; persistent folder '{dataFolder}'.");
+        LocalNotifications.UseLaunchIntent(options.FromNotification);
 
         using var preferences = new SqlitePreferenceStore(Path.Combine(PersistentFolder.Path, PREFERENCES_FILE));
         PlayerPrefs.Use(preferences);
         if (options.Autoplay) CheatManager.INSTANCE.autoPlay.Value = true;
+        if (options.Seed is { } seed) SharedRandom.Seed(seed);
 
         var runtime = new GameRuntime();
         DiagnosticsScene.Register(runtime.Scenes);
@@ -62,6 +66,23 @@ internal static class GameLauncher
         finally
         {
             PlayerPrefs.Use(null);
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>Shows the due reminders; a click on one starts this same game with the same persistent folder.</summary>
+    private static int DeliverReminders(LaunchOptions options)
+    {
+        try
+        {
+            List<string> game = [Environment.ProcessPath ?? "Keyfall.Desktop"];
+            // Started as "dotnet Keyfall.Desktop.dll": the host needs the game's assembly first.
+            if (Path.GetFileNameWithoutExtension(game[0]) == "dotnet") game.Add(typeof(GameLauncher).Assembly.Location);
+            if (options.DataDir != null) game.AddRange(["--data-dir", PersistentFolder.Path]);
+            return ReminderDelivery.RunAsync(new ReminderDeliveryOptions { gameCommand = game }).GetAwaiter().GetResult();
+        }
+        finally
+        {
             Log.CloseFile();
         }
     }

@@ -30,8 +30,14 @@ public sealed record LaunchOptions
     /// <summary>The start came from a notification carrying this data.</summary>
     public string? FromNotification { get; init; }
 
+    /// <summary>Show the due reminders on the desktop instead of running the game.</summary>
+    public bool DeliverReminders { get; init; }
+
     /// <summary>The window's size in screen units, by default 540 × 960.</summary>
     public (int width, int height)? WindowSize { get; init; }
+
+    /// <summary>Seeds the game's shared random generator, so the run's draws repeat.</summary>
+    public int? Seed { get; init; }
 
     /// <summary>A run that ends by itself and reports: bounded in frames, or pressing a start button.</summary>
     public bool IsScripted => Frames.HasValue || Start != null;

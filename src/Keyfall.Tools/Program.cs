@@ -7,4 +7,5 @@ root.Subcommands.Add(ContentCommands.Create());
 root.Subcommands.Add(ServeCommand.Create());
 root.Subcommands.Add(SaveCommands.Create());
 root.Subcommands.Add(CatalogueCommands.Create());
+root.Subcommands.Add(RemindersCommand.Create());
 return root.Parse(args).Invoke();

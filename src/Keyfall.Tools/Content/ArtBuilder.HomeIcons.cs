@@ -4,31 +4,9 @@ namespace Keyfall.Tools.Content;
 
 internal sealed partial class ArtBuilder
 {
-    /// <summary>The home screen's icons in Images/UI/: diamond, hearts, search, settings, clear, video and the song placeholder.</summary>
+    /// <summary>The home screen's icons in Images/UI/: hearts, search, settings, clear, video and the song placeholder.</summary>
     private void HomeIcons()
     {
-        using (var surface = Surface(128, 128))
-        {
-            var canvas = surface.Canvas;
-            Glow(canvas, 64, 64, 60, Cyan.WithAlpha(120));
-            using var gem = new SKPathBuilder();
-            gem.MoveTo(30, 44);
-            gem.LineTo(48, 22);
-            gem.LineTo(80, 22);
-            gem.LineTo(98, 44);
-            gem.LineTo(64, 108);
-            gem.Close();
-            using var paint = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 22), new SKPoint(0, 108), [SKColors.White, Cyan], SKShaderTileMode.Clamp) };
-            DrawPath(canvas, gem, paint);
-            using var facet = Stroke(Navy.WithAlpha(120), 4);
-            canvas.DrawLine(30, 44, 98, 44, facet);
-            canvas.DrawLine(48, 22, 56, 44, facet);
-            canvas.DrawLine(80, 22, 72, 44, facet);
-            canvas.DrawLine(56, 44, 64, 108, facet);
-            canvas.DrawLine(72, 44, 64, 108, facet);
-            Save(surface, "UI/Diamond");
-        }
-
         foreach (var filled in new[] { true, false })
         {
             using var surface = Surface(128, 128);

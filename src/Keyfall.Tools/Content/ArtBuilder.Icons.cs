@@ -62,6 +62,30 @@ internal sealed partial class ArtBuilder
         c.DrawLine(108, 44, 108, 84, p);
     }
 
+    /// <summary>The diamond of every balance and payout: a cut gem, its crown lit from the top left.</summary>
+    private static void Diamond(SKCanvas c)
+    {
+        using var body = new SKPathBuilder();
+        body.MoveTo(34, 22);
+        body.LineTo(94, 22);
+        body.LineTo(118, 50);
+        body.LineTo(64, 114);
+        body.LineTo(10, 50);
+        body.Close();
+        using var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(20, 20), new SKPoint(100, 114), [SKColors.White, Cyan, new SKColor(0x1E, 0x8C, 0xD8)], SKShaderTileMode.Clamp) };
+        DrawPath(c, body, fill);
+        using var facet = Stroke(SKColors.White.WithAlpha(150), 3);
+        c.DrawLine(10, 50, 118, 50, facet);
+        c.DrawLine(34, 22, 46, 50, facet);
+        c.DrawLine(94, 22, 82, 50, facet);
+        c.DrawLine(64, 22, 46, 50, facet);
+        c.DrawLine(64, 22, 82, 50, facet);
+        c.DrawLine(46, 50, 64, 114, facet);
+        c.DrawLine(82, 50, 64, 114, facet);
+        using var rim = Stroke(SKColors.White.WithAlpha(220), 4);
+        DrawPath(c, body, rim);
+    }
+
     private static void DrawSparkle(SKCanvas c, SKPaint p)
     {
         using var star = StarPath(64, 64, 46, 14, 4);
@@ -104,6 +128,12 @@ internal sealed partial class ArtBuilder
                 }
                 Save(crown, active ? "UI/Crown-Active" : "UI/Crown-White");
             }
+        }
+
+        using (var diamond = Surface(128, 128))
+        {
+            Diamond(diamond.Canvas);
+            Save(diamond, "UI/Diamond");
         }
 
         using var bold = SKTypeface.FromFile(Path.Combine(FontFolder, "NotoSans-Bold.ttf")) ?? SKTypeface.Default;
@@ -176,6 +206,23 @@ internal sealed partial class ArtBuilder
                 canvas.DrawRoundRect(new SKRect(40 + (lane * 112), top, 136 + (lane * 112), top + 150), 16, 16, rim);
             }
             Save(icon, "UI/AppIcon");
+
+            // The reminders' pictures: the icon itself, and a small flat one for the notification's corner.
+            using var image = icon.Snapshot();
+            using var large = Surface(256, 256);
+            large.Canvas.DrawImage(image, new SKRect(0, 0, 256, 256), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            Save(large, "app_icon");
+        }
+
+        using (var small = Surface(64, 64))
+        {
+            using var tile = Fill(SKColors.White);
+            for (var lane = 0; lane < 4; lane++)
+            {
+                var top = 6 + (lane % 2 * 18) + (lane * 4);
+                small.Canvas.DrawRoundRect(new SKRect(4 + (lane * 14.5f), top, 16 + (lane * 14.5f), top + 22), 3, 3, tile);
+            }
+            Save(small, "small_icon");
         }
     }
 }

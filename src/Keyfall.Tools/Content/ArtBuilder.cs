@@ -33,6 +33,7 @@ internal sealed partial class ArtBuilder(string repositoryRoot, TextWriter outpu
         SettingIcons();
         Icons();
         HomeIcons();
+        BattlePictures();
         output.WriteLine($"pictures: {written}");
     }
 

@@ -11,7 +11,8 @@ public static partial class AppDataPresenter
         PlayerPrefs.SetInt(Constant.PrefKey.TOTAL_DIAMONDS, balance);
         if (amount > 0 && showPopup)
         {
-            showAddedDiamond?.Invoke(amount);
+            // The current screen's toast; start-up and tools have none.
+            Rewards.DialogManager.Instance?.ShowAddedDiamond(amount);
         }
         totalCoins.Value = balance;
     }

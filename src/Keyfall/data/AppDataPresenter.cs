@@ -43,12 +43,6 @@ public static partial class AppDataPresenter
     public static ObservableValue<string> noteTheme = new(PlayerPrefs.HasStore ? noteThemeId : DEFAULT_NOTE_THEME_ID);
     public static ObservableValue<string> backgroundTheme = new(PlayerPrefs.HasStore ? backgroundThemeId : DEFAULT_BACKGROUND_THEME_ID);
 
-    /// <summary>
-    /// Shows the added-diamonds pop-up for a payout; the current screen's dialogs install it, and
-    /// while no screen has (start-up, tests) a payout shows nothing.
-    /// </summary>
-    public static Action<int>? showAddedDiamond;
-
     public static string noteThemeId
     {
         get => PlayerPrefs.GetString(Constant.PrefKey.NOTE_THEME_ID, DEFAULT_NOTE_THEME_ID);
@@ -128,7 +122,6 @@ public static partial class AppDataPresenter
         DEFAULT_BACKGROUND_THEME_ID = "BG-1";
         noteTheme = new(PlayerPrefs.HasStore ? noteThemeId : DEFAULT_NOTE_THEME_ID);
         backgroundTheme = new(PlayerPrefs.HasStore ? backgroundThemeId : DEFAULT_BACKGROUND_THEME_ID);
-        showAddedDiamond = null;
         songInfosVersion = 0;
         themeInfosVersion = 0;
         favoriteIdsVersion = 0;

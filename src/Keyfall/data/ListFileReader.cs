@@ -7,10 +7,19 @@ namespace Keyfall.Data;
 /// Reads the three list files with the NRBF decoder, which never makes objects of the types a
 /// stream names. A list is accepted whatever library its writer named, as long as it is a generic
 /// list of the expected element class (by class name) with the expected members; the stream ends
-/// at its end record and bytes after it are ignored.
+/// at its end record and bytes after it are ignored. A small file can claim a huge array (one record stands
+/// for any number of empty slots) and the decoder hands such an array out whole, so its length is checked
+/// against the file's size before anything is allocated.
 /// </summary>
 public static class ListFileReader
 {
+    /// <summary>
+    /// Slots an array may claim beyond the file's own byte count: a favourites list that once held a whole
+    /// catalogue and was emptied keeps its capacity while its file shrinks to a few hundred bytes. 32 KiB of
+    /// references at most.
+    /// </summary>
+    public const int SPARE_SLOTS_ALLOWED = 4096;
+
     /// <exception cref="InvalidDataException">The stream is not such a list; other decoder errors pass through.</exception>
     public static SavedList<SongInfo> ReadSongInfos(Stream stream)
     {
@@ -45,12 +54,12 @@ public static class ListFileReader
     /// <exception cref="InvalidDataException">The stream is not such a list; other decoder errors pass through.</exception>
     public static SavedList<string> ReadStrings(Stream stream)
     {
-        var list = DecodeList(stream, ListFileFormat.STRING, byFullName: true);
+        var (list, fileBytes) = DecodeList(stream, ListFileFormat.STRING, byFullName: true);
         if (list.GetArrayRecord("_items") is not SZArrayRecord<string> array)
         {
             throw new InvalidDataException("The list's _items is not an array of texts.");
         }
-        var size = Size(list, array.Length);
+        var size = Size(list, array.Length, fileBytes);
         var slots = array.GetArray();
         var items = new List<string>(size);
         for (var i = 0; i < size; i++)
@@ -66,12 +75,12 @@ public static class ListFileReader
 
     private static (List<ClassRecord> Records, int Capacity, int Version) ReadClassList(Stream stream, string elementClass)
     {
-        var list = DecodeList(stream, elementClass, byFullName: false);
+        var (list, fileBytes) = DecodeList(stream, elementClass, byFullName: false);
         if (list.GetArrayRecord("_items") is not SZArrayRecord<SerializationRecord> array)
         {
             throw new InvalidDataException($"The list's _items is not an array of {elementClass}.");
         }
-        var size = Size(list, array.Length);
+        var size = Size(list, array.Length, fileBytes);
         var slots = array.GetArray();
         var records = new List<ClassRecord>(size);
         for (var i = 0; i < size; i++)
@@ -90,15 +99,16 @@ public static class ListFileReader
         return (records, array.Length, list.GetInt32("_version"));
     }
 
-    private static ClassRecord DecodeList(Stream stream, string elementType, bool byFullName)
+    private static (ClassRecord List, long FileBytes) DecodeList(Stream stream, string elementType, bool byFullName)
     {
         ArgumentNullException.ThrowIfNull(stream);
+        var fileBytes = stream.CanSeek ? stream.Length - stream.Position : 0;
         var root = NrbfDecoder.Decode(stream, leaveOpen: true);
         if (root is not ClassRecord list || !IsListOf(list.TypeName, elementType, byFullName))
         {
             throw new InvalidDataException($"The file holds a {root.TypeName.FullName}, not a list of {elementType}.");
         }
-        return list;
+        return (list, fileBytes);
     }
 
     private static bool IsListOf(TypeName type, string elementType, bool byFullName)
@@ -111,8 +121,14 @@ public static class ListFileReader
         return arguments.Length == 1 && (byFullName ? arguments[0].FullName : arguments[0].Name) == elementType;
     }
 
-    private static int Size(ClassRecord list, int capacity)
+    // Checked before the array is handed out: every used slot takes bytes of the file, and only a small
+    // allowance of empty slots may go beyond them.
+    private static int Size(ClassRecord list, int capacity, long fileBytes)
     {
+        if (capacity > Math.Max(fileBytes, SPARE_SLOTS_ALLOWED))
+        {
+            throw new InvalidDataException($"The list's array claims {capacity} slots, more than the file's {fileBytes} bytes can hold.");
+        }
         var size = list.GetInt32("_size");
         return size >= 0 && size <= capacity
             ? size

@@ -1,4 +1,5 @@
 using Keyfall.Platform.Audio;
+using Keyfall.Platform.Randomness;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Tweens;
@@ -41,7 +42,7 @@ public partial class BaseGamePlay : Component
     /// <summary>-23 ms once the song's audio came with the application.</summary>
     public float assetOffset;
 
-    public Random randomBoy = new(Environment.TickCount);
+    public Random randomBoy = SharedRandom.NewOwnGenerator();
     public int leftSide;
     public int rightSide;
     public int maxSide = 3;

@@ -4,6 +4,7 @@ using Keyfall.Platform.Input;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 using Keyfall.Platform.UI;
+using Keyfall.Rewards;
 using Keyfall.Services;
 
 namespace Keyfall.Gameplay;
@@ -44,6 +45,8 @@ public sealed class EndGameAds : Component
     protected override void Update()
     {
         if (!runtime.Input.GetKeyDown(Key.Escape)) return;
+        // The back key closes a dialog over the offer (the no-ad error) before the offer itself.
+        if (DialogManager.Instance?.CloseDialog() == true) return;
         Close();
         SoundManager.INSTANCE?.StopPlayContinue();
     }
@@ -85,7 +88,7 @@ public sealed class EndGameAds : Component
     }
 
     /// <summary>The shared dialog saying that no ad is available; the offer stays, without its countdown.</summary>
-    public void ShowError() => LaterStatics.Call("Keyfall.Rewards.DialogManager", "ShowNoAdsError");
+    public void ShowError() => DialogManager.Instance?.ShowNoAdsError();
 
     /// <summary>Declines the offer: fades it out, then ends the game. Ignored until the offer is fully shown.</summary>
     public void Close()

@@ -47,7 +47,7 @@ public sealed partial class GamePlayManager
         PauseMusic();
         UpdateGameStatus(GameState.DEAD);
         StartCoroutine(MoveCameraToLastNote(deadLineTrigger));
-        if (gameMode == GameMode.BATTLE) LaterComponents.Call(gamePlayBattle, "SetPlayerDead");
+        if (gameMode == GameMode.BATTLE) gamePlayBattle?.SetPlayerDead();
     }
 
     /// <summary>Glides the camera back over 0.5 s so the missed tile is in view, then blinks it and offers a continue.</summary>

@@ -17,8 +17,8 @@ public sealed partial class GamePlayManager
         isDownloading = true;
         if (gameMode == GameMode.BATTLE)
         {
-            if (retry) LaterComponents.Call(battleLoadingController, "ClearBotInfo");
-            LaterComponents.Call(battleLoadingController, "Init");
+            if (retry) battleLoadingController?.ClearBotInfo();
+            battleLoadingController?.Init();
         }
         else if (!retry)
         {
@@ -65,13 +65,13 @@ public sealed partial class GamePlayManager
     {
         isDownloadSuccess = true;
         isDownloading = false;
-        if (gameMode == GameMode.BATTLE) LaterComponents.Call(battleLoadingController, "AddBot");
+        if (gameMode == GameMode.BATTLE) battleLoadingController?.AddBot();
         else InitGame();
     }
 
     public void OnBattleDoneLoading()
     {
-        battleBotInfos = LaterComponents.Get(battleLoadingController, "GetBotInfos", battleBotInfos);
+        if (battleLoadingController != null) battleBotInfos = battleLoadingController.GetBotInfos();
         InitGame();
     }
 
@@ -82,7 +82,7 @@ public sealed partial class GamePlayManager
         missAction = ReportDeadLineMiss;
         deadLine.SetAction(missAction);
         if (gameMode == GameMode.BATTLE)
-            LaterComponents.Call(gamePlayBattle, "SetAction", (Action<int>)ChangeBackground, (Action<int, int>)OnBotDead, (Action<int>)OnPlayerDead);
+            gamePlayBattle?.SetAction(ChangeBackground, OnBotDead, OnPlayerDead);
         else progressBar.action = OnStarChanged;
         gamePlayScore = 0;
         HideLoading();
@@ -116,7 +116,7 @@ public sealed partial class GamePlayManager
         gameMode = GameMode.BATTLE;
         SetupGameLevel(gameLevel);
         StartGame();
-        LaterComponents.Call(gamePlayBattle, "SetBotMaxLife", (int)songDuration / 1000);
+        gamePlayBattle?.SetBotMaxLife((int)songDuration / 1000);
     }
 
     public void StartGame()

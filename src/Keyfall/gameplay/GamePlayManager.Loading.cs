@@ -126,7 +126,7 @@ public sealed partial class GamePlayManager
         isDownloading = false;
         if (gameMode == GameMode.BATTLE)
         {
-            LaterComponents.Call(battleLoadingController, "ShowError", Localization.Get("battle_match_no_internet"));
+            battleLoadingController?.ShowError(Localization.Get("battle_match_no_internet"));
             return;
         }
         loadingProgress?.SetActive(false);
@@ -145,7 +145,7 @@ public sealed partial class GamePlayManager
             StartCoroutine(PostHideLoading());
             return;
         }
-        LaterComponents.Call(gamePlayBattle, "SetInfo", battleBotInfos, songInfo);
+        gamePlayBattle?.SetInfo(battleBotInfos, songInfo);
         StartCoroutine(PostHideBattleLoading());
     }
 
@@ -179,7 +179,7 @@ public sealed partial class GamePlayManager
         UpdateGameStatus(GameState.PRE_START);
         yield return new WaitForSeconds(0.2f);
         loadingCanvas?.gameObject.SetActive(false);
-        LaterComponents.Call(gamePlayBattle, "StartGame");
+        gamePlayBattle?.StartGame();
     }
 
     /// <summary>Grows the hint from its layout scale to full size in about 0.2 s; preparation waits for it.</summary>

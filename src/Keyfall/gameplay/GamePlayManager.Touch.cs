@@ -80,7 +80,7 @@ public sealed partial class GamePlayManager
         // Added even when the tile no longer answers to this finger.
         gamePlayScore += released.Score();
         tvScore.UpdateScore(gamePlayScore);
-        LaterComponents.Call(gamePlayBattle, "UpdatePlayerScore", gamePlayScore);
+        gamePlayBattle?.UpdatePlayerScore(gamePlayScore);
     }
 
     private void AcceptTouch(int id, BaseNote touched)
@@ -114,7 +114,7 @@ public sealed partial class GamePlayManager
         touched.Touch(id, tapRay);
         noteTouchedCount += 1;
         var progress = noteTouchedCount / totalNote;
-        if (gameMode == GameMode.BATTLE) LaterComponents.Call(gamePlayBattle, "Progress", progress);
+        if (gameMode == GameMode.BATTLE && gamePlayBattle != null) gamePlayBattle.Progress = progress;
         else progressBar.Progress = progress;
     }
 

@@ -1,4 +1,5 @@
 using Constant;
+using Keyfall.Battle;
 using Keyfall.Data;
 using Keyfall.Platform.Reactive;
 using Keyfall.Platform.Scenes;
@@ -121,10 +122,12 @@ public sealed partial class GamePlayManager : BaseGamePlay
     public RectTransform? rectShield;
     public Platform.Scenes.GameObject? normalUI;
 
-    // Components of screens still to come: the builder leaves them empty and every call to them is skipped.
+    // The battle parts, shown only in a battle.
+    public BattleLoadingController? battleLoadingController;
+    public GamePlayBattle? gamePlayBattle;
+
+    // The theme shop comes with a later screen: the builder leaves it empty and its call is skipped.
     public Component? themeShopController;
-    public Component? battleLoadingController;
-    public Component? gamePlayBattle;
 
     protected override void Awake()
     {
@@ -132,7 +135,7 @@ public sealed partial class GamePlayManager : BaseGamePlay
         if (gameMode == GameMode.BATTLE)
         {
             loadingBattle?.SetActive(true);
-            LaterComponents.Call(battleLoadingController, "SetListener", (Action)OnBattleDoneLoading, (Action)OnBattleNoInternet);
+            battleLoadingController?.SetListener(OnBattleDoneLoading, OnBattleNoInternet);
             if (gamePlayBattle != null) gamePlayBattle.gameObject.SetActive(true);
         }
         else

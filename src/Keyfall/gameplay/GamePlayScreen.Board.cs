@@ -3,6 +3,7 @@ using Keyfall.Platform.Physics2D;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.UI;
 using Keyfall.UI;
+using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
 using GameObject = Keyfall.Platform.Scenes.GameObject;
 

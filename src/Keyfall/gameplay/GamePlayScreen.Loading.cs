@@ -2,6 +2,7 @@ using System.Numerics;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.UI;
 using Keyfall.UI;
+using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
 using GameObject = Keyfall.Platform.Scenes.GameObject;
 
@@ -32,7 +33,9 @@ public static partial class GamePlayScreen
         var battle = Node("LoadingBattle", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         battle.SetActive(false);
         manager.loadingBattle = battle;
-        manager.loadingCanvas = battle.AddComponent<CanvasGroup>();
+        // The battle overlay fades and goes as a whole, backdrop included.
+        manager.loadingCanvas = group;
+        BuildBattleLoading(battle, manager);
 
         var hint = Node("LoadingHint", normal, new RectF(190, 470, 700, 760));
         hint.transform.localScale = new Vector3(LoadingHintStartScale, LoadingHintStartScale, 1f);
@@ -70,11 +73,5 @@ public static partial class GamePlayScreen
     }
 
     internal static GameObject Button(string name, GameObject parent, RectF rect, string caption, Color fill, Color textColor, Action onClick)
-    {
-        var image = Box(name, parent, rect, fill);
-        image.raycastTarget = true;
-        Label(name + "Text", image.gameObject, new RectF(0, 0, rect.width, rect.height), caption, 52, FontFace.Bold, textColor);
-        image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image }).onClick.AddListener(onClick);
-        return image.gameObject;
-    }
+        => TextButton(name, parent, rect, caption, fill, textColor, onClick).gameObject;
 }

@@ -5,7 +5,9 @@ using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
 using Keyfall.Platform.UI;
+using Keyfall.Rewards;
 using Keyfall.UI;
+using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
 using GameObject = Keyfall.Platform.Scenes.GameObject;
 
@@ -34,14 +36,6 @@ public static partial class GamePlayScreen
     // Loading overlay and song panel.
     public const float LoadingHintStartScale = 0.6f;
 
-    private static readonly Color Night = Palette.Night;
-    private static readonly Color Panel = Palette.Panel;
-    private static readonly Color Accent = Palette.Accent;
-    private static readonly Color Gold = Palette.Gold;
-    private static readonly Color Soft = Palette.Soft;
-    private static readonly Color Locked = Palette.Locked;
-    private static readonly Color Danger = Palette.Danger;
-
     /// <summary>Registers the screen's builder.</summary>
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
@@ -55,9 +49,11 @@ public static partial class GamePlayScreen
         BuildHud(ui, manager);
         BuildSongPanel(ui, manager);
         BuildBoardPanels(ui, manager);
+        BuildBattleRace(ui, manager.cameraGamePlay.gameObject, manager);
         var overlay = new GameObject("LoadingUI");
         overlay.AddComponent<Canvas>().sortingOrder = 100;
         BuildLoading(overlay, manager);
+        DialogLayer.Build(overlay);
         var managerObject = new GameObject("GamePlayManager");
         managerObject.AddComponent(manager);
         // D F J K (or the player's own keys) are four more fingers on the board.

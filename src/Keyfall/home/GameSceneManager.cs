@@ -1,4 +1,10 @@
+using Constant;
+using Keyfall.Data;
+using Keyfall.Gameplay;
 using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Randomness;
+using Keyfall.Rewards;
+using Keyfall.Services;
 
 namespace Keyfall.Home;
 
@@ -23,10 +29,29 @@ public static class GameSceneManager
         if (!Load(FINISH_GAME)) OpenHome();
     }
 
-    /// <summary>The battle result screen; while this build has none, the player comes back home.</summary>
-    public static void OpenBattleFinishGame()
+    public static void OpenBattleFinishGame() => Load(BATTLE_FINISH_GAME);
+
+    /// <summary>
+    /// A battle: refused with the whoops notice when the diamonds are below the fee (the fee itself is charged when
+    /// matchmaking completes); otherwise a song drawn uniformly from the whole catalogue, locked or not, in battle mode.
+    /// </summary>
+    public static void OpenPlayBattle()
     {
-        if (!Load(BATTLE_FINISH_GAME)) OpenHome();
+        if (AppDataPresenter.totalCoins.Value < FirebaseService.BattleMatchFee)
+        {
+            DialogManager.Instance?.ShowWhoops();
+            return;
+        }
+        var songs = AppDataPresenter.songList;
+        if (songs.Count == 0)
+        {
+            Log.Warn("No catalogue song to battle on.");
+            return;
+        }
+        SharedDataRuntime.songToPlay = songs.GetAt(SharedRandom.Range(0, songs.Count - 1)).Value;
+        GamePlayManager.gameMode = GameMode.BATTLE;
+        FirebaseService.SendEvent("Play_Battle_Click");
+        OpenGamePlay();
     }
 
     /// <summary>True when the screen was asked for; false when it does not exist and the current screen stays.</summary>

@@ -2,6 +2,7 @@ using Constant;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
+using Keyfall.Rewards;
 using Keyfall.Services;
 
 namespace Keyfall.Home;
@@ -9,11 +10,9 @@ namespace Keyfall.Home;
 /// <summary>Layers, the settings page, the shared dialogs and the back key.</summary>
 public sealed partial class HomeController
 {
-    private const string DIALOGS = "Keyfall.Rewards.DialogManager";
+    public override void HandleNotEnoughCoins() => DialogManager.Instance?.ShowWhoops();
 
-    public override void HandleNotEnoughCoins() => LaterStatics.Call(DIALOGS, "ShowWhoops");
-
-    public override void HandleNoAds() => LaterStatics.Call(DIALOGS, "ShowNoAdsError");
+    public override void HandleNoAds() => DialogManager.Instance?.ShowNoAdsError();
 
     public void ShowSettings()
     {
@@ -37,7 +36,7 @@ public sealed partial class HomeController
         searchInputField.interactable = isActive;
     }
 
-    public void ShowDailyReward() => LaterStatics.Call(DIALOGS, "ShowDailyReward");
+    public void ShowDailyReward() => DialogManager.Instance?.ShowDailyReward();
 
     /// <summary>Once per installation, after three three-star games, while the remote switch allows it.</summary>
     public void ShowRatePopup()
@@ -47,7 +46,7 @@ public sealed partial class HomeController
         if (threeStarGames > 2 && FirebaseService.AutoShowRatePopup)
         {
             PlayerPrefs.SetInt(PrefKey.ALREADY_AUTO_SHOW_RATE_POPUP, 1);
-            LaterStatics.Call(DIALOGS, "ShowRateUs");
+            DialogManager.Instance?.ShowRateUs();
         }
     }
 
@@ -58,9 +57,9 @@ public sealed partial class HomeController
     public void OnBackPressed()
     {
         if (keyboard != null && keyboard.ConsumeBack()) return;
-        if (LaterStatics.Get(DIALOGS, "CloseDialog", false)) return;
+        if (DialogManager.Instance?.CloseDialog() == true) return;
         if (LaterComponents.Get(settingController, "OnBackPressed", false)) return;
-        if (settingLayout.alpha != 1f) LaterStatics.Call(DIALOGS, "ShowExit");
+        if (settingLayout.alpha != 1f) DialogManager.Instance?.ShowExit();
         else HideSettings();
     }
 

@@ -1,5 +1,4 @@
 using Keyfall.Data;
-using Keyfall.Gameplay;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Reactive;
 using Keyfall.Platform.Scenes;
@@ -49,7 +48,6 @@ public sealed partial class HomeController : MainController
 
     protected override void Awake()
     {
-        LaterStatics.Call("Keyfall.Rewards.DailyRewardCenter", "Init");
         AppSettings.effectEnable.Subscribe(on => snowEffect?.SetActive(on)).AddTo(this);
         Listen(tabVocal, DisplayVocalTab);
         Listen(tabInstrument, DisplayInstrumentTab);

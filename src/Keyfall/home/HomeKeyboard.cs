@@ -2,6 +2,7 @@ using Keyfall.Platform.Input;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 using Keyfall.Platform.UI;
+using Keyfall.Rewards;
 
 namespace Keyfall.Home;
 
@@ -44,7 +45,8 @@ public sealed class HomeKeyboard : Component
     protected override void Update()
     {
         var input = runtime.Input;
-        if (home.settingLayout.alpha == 1f) return;
+        // An open dialog or the settings page in front: the keys are theirs.
+        if (home.settingLayout.alpha == 1f || DialogManager.Instance is { HasOpenDialog: true }) return;
         var field = home.searchController?.searchField;
         if (field is { isFocused: true })
         {

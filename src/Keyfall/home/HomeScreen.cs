@@ -3,6 +3,7 @@ using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
+using Keyfall.Rewards;
 using Keyfall.UI;
 using static Keyfall.UI.ScreenLayout;
 using GameObject = Keyfall.Platform.Scenes.GameObject;
@@ -69,6 +70,7 @@ public static partial class HomeScreen
         BuildPages(pages, home, keyboard);
         var results = BuildSearchResults(pages, home, search);
         BuildSettingsPage(screen, home);
+        DialogLayer.Build(ui);
 
         var controller = new GameObject("HomeController");
         home.snowEffect = snow;

@@ -64,7 +64,7 @@ public sealed class LoadingManager : Component
             await UpdateProgress();
             await FirebaseService.Init();
             await UpdateProgress();
-            // The reminder notifications come with a later build; their progress step still counts.
+            await NotificationCenter.Init();
             await UpdateProgress();
             StartCoroutine(CachingResources.LoadSongAssets(OnUpdateProgress));
             StartCoroutine(CachingResources.LoadAvatarAssets(OnUpdateProgress));

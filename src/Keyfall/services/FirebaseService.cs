@@ -1,6 +1,7 @@
 using Constant;
 using Keyfall.Data;
 using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Randomness;
 using Keyfall.Platform.Storage;
 
 namespace Keyfall.Services;
@@ -29,7 +30,8 @@ public static partial class FirebaseService
 
     private static AnalyticsSdk? sdkInstance;
     private static TimeProvider timeProvider = TimeProvider.System;
-    private static Random random = Random.Shared;
+    // A test may hand in its own; otherwise the A/B letter is one of the game's shared draws.
+    private static Random? random;
 
     /// <summary>The SDK stand-in, made from the build settings on first use.</summary>
     internal static AnalyticsSdk sdk => sdkInstance ??= new AnalyticsSdk(BuildSettings.Current.analytics, timeProvider);
@@ -74,7 +76,7 @@ public static partial class FirebaseService
         var version = PlayerPrefs.GetInt(AB_CONFIG_VERSION_KEY, 0);
         if (letter.Length == 0 || version < abTestVersion)
         {
-            letter = ((char)random.Next(65, 67)).ToString();
+            letter = ((char)(random?.Next(65, 67) ?? SharedRandom.Range(65, 66))).ToString();
             PlayerPrefs.SetString(AB_CONFIG_KEY, letter);
             PlayerPrefs.SetInt(AB_CONFIG_VERSION_KEY, abTestVersion);
             SendEvent("AB_Test", "AB_Value", letter);
@@ -169,7 +171,7 @@ public static partial class FirebaseService
         deviceRam = 0;
         isLowRamDevice = false;
         timeProvider = time ?? TimeProvider.System;
-        random = rng ?? Random.Shared;
+        random = rng;
         sdkInstance = null;
     }
 }

@@ -39,6 +39,17 @@ internal static class ScreenLayout
         return label;
     }
 
+    /// <summary>A filled button with a centred bold caption (its label is named after the button + "Text").</summary>
+    public static ButtonPlus TextButton(string name, GameObject parent, RectF rect, string caption, Color fill, Color textColor, Action onClick, float captionSize = 52)
+    {
+        var image = Box(name, parent, rect, fill);
+        image.raycastTarget = true;
+        Label(name + "Text", image.gameObject, new RectF(0, 0, rect.width, rect.height), caption, captionSize, FontFace.Bold, textColor);
+        var button = image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image });
+        button.onClick.AddListener(onClick);
+        return button;
+    }
+
     /// <summary>Places an element by its y-down rectangle from its parent's top-left corner, pivot in its centre.</summary>
     public static void Place(GameObject go, RectF rect)
     {

@@ -192,6 +192,7 @@ public sealed class AppDataPresenterTests : IDisposable
         { "cut short", ValidSongInfoBytes()[..60] },
         { "a list of another class", ThemeInfoBytes() },
         { "a list of texts", StringsBytes() },
+        { "an array claiming 500,000,000 empty slots", HugeSongInfoBytes() },
     };
 
     [Theory]
@@ -251,23 +252,21 @@ public sealed class AppDataPresenterTests : IDisposable
         Assert.Equal(expected.ToArray(), File.ReadAllBytes(StoreFixture.SongInfoFile));
     }
 
+    // The pop-up itself is the dialogs' toast (Rewards tests); without a screen a payout shows nothing.
     [Theory]
-    [InlineData(25, true, 125, 25)]
-    [InlineData(25, false, 125, null)]
-    [InlineData(-150, true, -50, null)] // not clamped, and a charge shows no pop-up
-    public void Diamonds_change_by_the_amount_and_pay_outs_can_show_the_pop_up(int amount, bool showPopup, int expectedBalance, int? expectedPopup)
+    [InlineData(25, true, 125)]
+    [InlineData(25, false, 125)]
+    [InlineData(-150, true, -50)] // not clamped
+    public void Diamonds_change_by_the_amount(int amount, bool showPopup, int expectedBalance)
     {
         AppDataPresenter.totalCoins.Value = 100;
-        int? shown = null;
         var heard = new List<int>();
-        AppDataPresenter.showAddedDiamond = value => shown = value;
         using var subscription = AppDataPresenter.totalCoins.SubscribeChanged(heard.Add);
 
         AppDataPresenter.IncreaseCoins(amount, showPopup);
 
         Assert.Equal(expectedBalance, PlayerPrefs.GetInt(PrefKey.TOTAL_DIAMONDS));
         Assert.Equal([100, expectedBalance], heard);
-        Assert.Equal(expectedPopup, shown);
     }
 
     [Fact]
@@ -335,6 +334,13 @@ public sealed class AppDataPresenterTests : IDisposable
     {
         var stream = new MemoryStream();
         ListFileWriter.WriteSongInfos(stream, [new SongInfo { songId = "v1", stars = 1 }, new SongInfo { songId = "v3", stars = 3 }], 4, 2);
+        return stream.ToArray();
+    }
+
+    private static byte[] HugeSongInfoBytes()
+    {
+        var stream = new MemoryStream();
+        ListFileWriter.WriteSongInfos(stream, [new SongInfo { songId = "v1", stars = 1 }], 500_000_000, 1);
         return stream.ToArray();
     }
 

@@ -54,6 +54,7 @@ internal sealed class HomeWorld : IDisposable
     /// <summary>Builds the catalogue from song-table rows (after the header), as the start-up does.</summary>
     public void Catalogue(params string[] rows)
     {
+        AppDataPresenter.songList.Clear();
         AppDataPresenter.CreateSongDatabase(Header + "\n" + string.Join("\n", rows) + "\n");
         AppDataPresenter.LoadSongs();
         AppDataPresenter.SplitSongs();

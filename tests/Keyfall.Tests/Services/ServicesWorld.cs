@@ -34,6 +34,8 @@ internal sealed class ServicesWorld : IDisposable
         NetworkReachability.Override = true;
         Clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
         FirebaseService.Reset(Clock, new Random(7));
+        LocalNotifications.Reset(Clock);
+        NotificationCenter.Reset(Clock);
         AdMob.Reset();
         Host = new HeadlessHost();
     }
@@ -107,6 +109,8 @@ internal sealed class ServicesWorld : IDisposable
     {
         AdMob.Reset();
         FirebaseService.Reset();
+        LocalNotifications.Reset();
+        NotificationCenter.Reset();
         SystemInfo.UseMemorySize(null);
         NetworkReachability.Override = null;
         BuildSettings.Reset();

@@ -59,7 +59,8 @@ public sealed partial class StartupSequenceTests : IDisposable
     public void The_start_up_event_comes_first_then_analytics_starts_and_then_the_ads()
     {
         world.Open();
-        world.Pump(() => world.Loading!.introStarted && world.Records().Contains("event:XYZ_Init_Admob"));
+        var loading = world.Loading!;
+        world.Pump(() => loading.introStarted && world.Records().Contains("event:XYZ_Init_Admob"));
 
         var records = world.Records();
         Assert.Equal(

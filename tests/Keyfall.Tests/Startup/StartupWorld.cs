@@ -181,6 +181,8 @@ internal sealed class StartupWorld : IDisposable
         Screen.Reset();
         UIOrthoCamera.Reset();
         CheatManager.Reset();
+        LocalNotifications.Reset();
+        NotificationCenter.Reset();
     }
 
     private void Collect(string line)

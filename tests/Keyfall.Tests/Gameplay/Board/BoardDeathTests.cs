@@ -116,6 +116,17 @@ public sealed class BoardDeathTests
         Assert.Equal(State.DEAD, BoardWorld.State);
         var events = world.Events();
         Assert.Equal(["OnUserClickContinue", "OnUserFailedContinue"], events.Where(e => e.StartsWith("OnUser", StringComparison.Ordinal)));
+
+        // The shared error says why; the back key closes it first and the offer only with a second press.
+        var dialogs = Keyfall.Rewards.DialogManager.Instance!;
+        Assert.True(dialogs.errorLayout.gameObject.activeSelf);
+        Assert.Equal(Keyfall.Rewards.Localization.Get("err_no_ads"), dialogs.errorMsg.text);
+        world.Host.PressKey(Key.Escape);
+        world.Seconds(0.5f);
+        Assert.False(dialogs.errorLayout.gameObject.activeSelf);
+        Assert.True(world.Offer.isShow);
+        world.Host.PressKey(Key.Escape);
+        world.Host.RunUntil(() => BoardWorld.State == State.END, 60);
     }
 
     [Fact]

@@ -1,0 +1,40 @@
+using Keyfall.Platform.Localization;
+using Keyfall.Platform.Rendering;
+using Keyfall.Platform.Scenes;
+using Keyfall.Platform.UI;
+using Keyfall.UI;
+
+namespace Keyfall.Rewards;
+
+/// <summary>
+/// Keeps a label on the text of one string-table entry: it is written when the label is built and again whenever
+/// the player picks another language, so every text on screen changes at once.
+/// </summary>
+public sealed class LocalizedText : Component
+{
+    public string key = "";
+    public Text label = null!;
+
+    private Action<Locale>? onLocaleChanged;
+
+    protected override void Awake()
+    {
+        label ??= GetComponent<Text>()!;
+        Refresh();
+        onLocaleChanged = _ => Refresh();
+        Localization.localizationSettings.SelectedLocaleChanged += onLocaleChanged;
+    }
+
+    protected override void OnDestroy() => Localization.localizationSettings.SelectedLocaleChanged -= onLocaleChanged;
+
+    /// <summary>Shows the entry's text in the selected language.</summary>
+    public void Refresh() => label.text = Localization.Get(key);
+
+    /// <summary>A centred label showing the entry <paramref name="key"/>, re-labelled when the language changes.</summary>
+    public static Text Label(string name, GameObject parent, RectF rect, string key, float size, FontFace face, Color color)
+    {
+        var label = ScreenLayout.Label(name, parent, rect, "", size, face, color);
+        label.gameObject.AddComponent(new LocalizedText { key = key, label = label });
+        return label;
+    }
+}

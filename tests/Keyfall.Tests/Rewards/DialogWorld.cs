@@ -1,0 +1,81 @@
+using System.Numerics;
+using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Rendering;
+using Keyfall.Platform.Scenes;
+using Keyfall.Platform.Storage;
+using Keyfall.Platform.UI;
+using Keyfall.Rewards;
+using Keyfall.Tests.Services;
+
+namespace Keyfall.Tests.Rewards;
+
+/// <summary>
+/// A screen that holds nothing but the shared dialogs, built by the same call every screen makes, in a headless
+/// host at 1/60 s with the English texts and the analytics log on.
+/// </summary>
+internal sealed class DialogWorld : IDisposable
+{
+    public const string SceneName = "DialogsOnly";
+
+    public DialogWorld()
+    {
+        Services = new ServicesWorld();
+        Runtime.MakeCurrent();
+        ResourceStore.UseGraphics(new NullGraphics());
+        Keyfall.Rewards.Localization.Reset();
+        Keyfall.Rewards.Localization.SetLocalized("en", load: true);
+        Keyfall.Services.Application.UseLauncher(start => Launches.Add(start.ArgumentList[0]));
+        Runtime.Scenes.Register(SceneName, _ =>
+        {
+            var ui = new GameObject("UI");
+            ui.AddComponent<Canvas>();
+            DialogLayer.Build(ui);
+        });
+        Services.StartServices();
+        Runtime.Scenes.LoadScene(SceneName);
+        Host.Step(2);
+    }
+
+    public ServicesWorld Services { get; }
+    public HeadlessHost Host => Services.Host;
+    public GameRuntime Runtime => Services.Runtime;
+    public DialogManager Manager => DialogManager.Instance!;
+
+    /// <summary>Links the game asked the system to open.</summary>
+    public List<string> Launches { get; } = new();
+
+    public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds * 60f));
+
+    /// <summary>The first active object whose path ends with <paramref name="path"/>.</summary>
+    public GameObject Find(string path)
+        => FindIn(Runtime.Scenes.activeScene.RootObjects, path) ?? throw new InvalidOperationException($"No active '{path}' on screen.");
+
+    /// <summary>Taps the centre of the element, as a player's finger would, and lets the tap land.</summary>
+    public void Click(string path)
+    {
+        var rect = RectTransform.Of(Find(path)).canvasRect;
+        Host.Tap(new Vector2(rect.x + (rect.width / 2), rect.y + (rect.height / 2)));
+        Host.Step(2);
+    }
+
+    private static GameObject? FindIn(IEnumerable<GameObject> objects, string path)
+    {
+        foreach (var go in objects)
+        {
+            if (!go.activeInHierarchy) continue;
+            if (PathOf(go).EndsWith(path, StringComparison.Ordinal)) return go;
+            var found = FindIn(go.Children, path);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static string PathOf(GameObject go) => go.parent == null ? go.name : PathOf(go.parent) + "/" + go.name;
+
+    public void Dispose()
+    {
+        Keyfall.Rewards.Localization.Reset();
+        ResourceStore.UseGraphics(null);
+        Services.Dispose();
+    }
+}
