@@ -52,7 +52,7 @@ public sealed class HomeSongListController : Component
         ScrollBarView.Place(searchListScrollBarThumb, searchList);
     }
 
-    protected override void OnDestroy() => HomeUItState.searchListPosition = searchList.ContentOffset;
+    protected override void OnDestroy() => HomeUItState.searchListPosition = searchList.scrollRect.normalizedPosition;
 
     public void Search(string keyword)
     {
@@ -79,7 +79,7 @@ public sealed class HomeSongListController : Component
 
     public void RestoreScrollState()
     {
-        searchList.ContentOffset = HomeUItState.searchListPosition;
+        searchList.scrollRect.normalizedPosition = HomeUItState.searchListPosition;
         ScrollSelectedTabToRecentSong();
     }
 

@@ -19,7 +19,8 @@ public static class HomeUItState
 
     public static Tab selectedTab = Tab.VOCAL;
 
-    // (1, 1) is the top of a list. Only the search list writes its position back; the tab lists keep theirs.
+    // Scroll positions as shares of the scrollable range (y 1 at the top, 0 at the end), so (1, 1) is a list's top
+    // whatever its length. Only the search list writes its position back; the tab lists keep theirs.
     public static Vector2 vocalListPosition = Vector2.One;
     public static Vector2 instrumentListPosition = Vector2.One;
     public static Vector2 favoriteListPosition = Vector2.One;

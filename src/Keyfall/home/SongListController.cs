@@ -80,7 +80,7 @@ public abstract class SongListController : Component
 
     public void RestoreScrollState()
     {
-        songList.ContentOffset = SavedScrollPosition;
+        songList.scrollRect.normalizedPosition = SavedScrollPosition;
         ScrollSelectedTabToRecentSong();
     }
 
