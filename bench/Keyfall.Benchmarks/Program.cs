@@ -26,6 +26,8 @@ switch (suite)
         return HostileListFileBenchmark.Run();
     case "play-update":
         return PlayUpdateBenchmark.Run();
+    case "battle-update":
+        return PlayUpdateBenchmark.RunBattle();
     case "clock-drift":
         return ClockDriftBenchmark.Run();
     default:
@@ -36,5 +38,6 @@ switch (suite)
         Console.Error.WriteLine("  data            list-file read/write and catalogue parse+merge (BenchmarkDotNet)");
         Console.Error.WriteLine("  data-mono       our list-file reader and writer against Mono's BinaryFormatter, as ratios [rounds]");
         Console.Error.WriteLine("  list-file-hostile  small list files claiming huge lengths: the worst time and bytes of one read");
+        Console.Error.WriteLine("  battle-update   a running battle on a dense chart: frame cost and bytes allocated per frame with three scoring bots");
         return 2;
 }

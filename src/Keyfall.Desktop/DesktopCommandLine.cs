@@ -31,11 +31,17 @@ public static class DesktopCommandLine
             if (text != null && ParseSize(text) == null) result.AddError($"--window-size wants WIDTHxHEIGHT (at least 90x160), not '{text}'.");
         });
 
+        var battle = new Option<bool>("--battle") { Description = "After start-up, start a battle from Home; the run ends on the battle result, or on Home when the fee is not affordable." };
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random draws (songs, bots, lanes), so a run repeats.", HelpName = "N" };
+        var script = new Option<string>("--script")
+        {
+            Description = "Replay the input script in FILE (one command a line: wait, waitfor, tap, down, move, up, drag, wheel, click, key, keydown, keyup, type, shot, dump), then print the result.",
+            HelpName = "FILE",
+        };
 
         var root = new RootCommand("Keyfall: tap the tiles to the music.")
         {
-            dataDir, song, start, autoplay, headless, frames, screenshot, diagnostics, fromNotification, windowSize, seed, deliverReminders,
+            dataDir, song, start, autoplay, headless, frames, screenshot, diagnostics, fromNotification, windowSize, battle, seed, deliverReminders, script,
         };
         root.SetAction(parsed => run(new LaunchOptions
         {
@@ -50,7 +56,9 @@ public static class DesktopCommandLine
             FromNotification = parsed.GetValue(fromNotification),
             DeliverReminders = parsed.GetValue(deliverReminders),
             WindowSize = parsed.GetValue(windowSize) is { } size ? ParseSize(size) : null,
+            Battle = parsed.GetValue(battle),
             Seed = parsed.GetValue(seed),
+            Script = parsed.GetValue(script),
         }));
         return root;
     }

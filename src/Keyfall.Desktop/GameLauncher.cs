@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using Keyfall.Data;
 using Keyfall.Home;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
@@ -8,6 +9,7 @@ using Keyfall.Platform.Randomness;
 using Keyfall.Platform.Raylib;
 using Keyfall.Platform.Raylib.Diagnostics;
 using Keyfall.Platform.Rendering;
+using Keyfall.Platform.Scripting;
 using Keyfall.Platform.Storage;
 using Keyfall.Services;
 using Keyfall.Tools;
@@ -16,15 +18,34 @@ namespace Keyfall.Desktop;
 
 /// <summary>
 /// Picks the host, opens the game's start-up screen (or the diagnostics screen) and runs. A scripted run (one that
-/// presses a start button or is bounded in frames) ends with its result as one line of JSON on standard output.
+/// presses a start button, plays a battle or an input script, or is bounded in frames) ends with its result as one
+/// line of JSON on standard output. Exit codes: 0 done, 2 a command line, script or window that cannot run, 3 a
+/// song or battle that cannot be prepared, 4 an element the script waited for or clicked that never came.
 /// </summary>
 internal static class GameLauncher
 {
     /// <summary>The preference store's file in the persistent folder.</summary>
     public const string PREFERENCES_FILE = "preferences.db";
 
+    /// <summary>The exit code of a command line or script that cannot run.</summary>
+    private const int BadInputExitCode = 2;
+
     public static int Run(LaunchOptions options)
     {
+        InputScript? script = null;
+        if (options.Script != null)
+        {
+            // A mistake anywhere in the script stops the run before its first frame.
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(options.Script), options.Script);
+            }
+            catch (Exception ex) when (ex is ScriptException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(ex is ScriptException ? ex.Message : $"Cannot read the script '{options.Script}': {ex.Message}");
+                return BadInputExitCode;
+            }
+        }
         if (options.DataDir != null) PersistentFolder.Use(options.DataDir);
         var dataFolder = options.DataDir ?? PersistentFolder.DefaultPath();
         try
@@ -53,15 +74,15 @@ internal static class GameLauncher
 
         try
         {
-            var outcome = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            var outcome = options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
             if (outcome.director.failure != null) return 3;
             if (options.IsScripted) Console.Out.WriteLine(ResultLine(outcome, runtime.Scenes.activeScene.name));
-            return 0;
+            return outcome.player?.failure != null ? ScriptPlayer.ElementMissingExitCode : 0;
         }
         catch (WindowOpenException ex)
         {
             Log.Error(ex.Message);
-            return 2;
+            return BadInputExitCode;
         }
         finally
         {
@@ -89,7 +110,7 @@ internal static class GameLauncher
 
     /// <summary>
     /// {"result": {every field of the game's result, or null}, "frames", "alloc_bytes_per_frame", "gen0", then the
-    /// run's own facts: "headless", "screenshot", "scene"}.
+    /// run's own facts: "headless", "screenshot", "scene", and the player's "coins", "stars", "crowns", then "bots" after a battle}.
     /// </summary>
     private static string ResultLine(RunResult outcome, string scene)
     {
@@ -123,12 +144,30 @@ internal static class GameLauncher
             if (outcome.screenshot != null) w.WriteString("screenshot", outcome.screenshot);
             else w.WriteNull("screenshot");
             w.WriteString("scene", scene);
+            w.WriteNumber("coins", AppDataPresenter.totalCoins.Value);
+            w.WriteNumber("stars", AppDataPresenter.totalStars.Value);
+            w.WriteNumber("crowns", AppDataPresenter.totalCrowns.Value);
+            if (outcome.director.bots is { } bots)
+            {
+                w.WriteStartArray("bots");
+                foreach (var bot in bots)
+                {
+                    w.WriteStartObject();
+                    w.WriteString(nameof(bot.name), bot.name);
+                    w.WriteNumber(nameof(bot.score), bot.score);
+                    w.WriteNumber(nameof(bot.perfect), bot.perfect);
+                    w.WriteBoolean(nameof(bot.isDead), bot.isDead);
+                    w.WriteNumber(nameof(bot.rankIndex), bot.rankIndex);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static RunResult RunHeadless(GameRuntime runtime, LaunchOptions options)
+    private static RunResult RunHeadless(GameRuntime runtime, LaunchOptions options, InputScript? script)
     {
         var graphics = new NullGraphics();
         SceneRenderer.Get(runtime).Use(graphics);
@@ -143,19 +182,24 @@ internal static class GameLauncher
         };
         var director = new PlayDirector(runtime, options, () => stop = true);
         runtime.AddSystem(director);
+        var player = script == null ? null : new ScriptPlayer(runtime, script, Console.Out.WriteLine, saveScreenshot: null);
         // Fixed 1/60 s frames back to back: the worker threads of start-up get no wait, only their own cores.
         var ran = 0;
         while (!stop && (options.Frames is not { } limit || ran < limit))
         {
+            if (player != null && !player.BeforeFrame()) break;
             host.Step();
             ran++;
         }
-        return new RunResult(ran, null, true, director);
+        return new RunResult(ran, null, true, director, player);
     }
 
-    private static RunResult RunWindow(GameRuntime runtime, LaunchOptions options)
+    private static RunResult RunWindow(GameRuntime runtime, LaunchOptions options, InputScript? script)
     {
-        var hostOptions = new RaylibHostOptions { WaitForFonts = options.IsScripted || options.Screenshot != null };
+        // A run that reports (a script, a bound, a screenshot) goes on while another window has the focus: with no
+        // window manager (Xvfb) the focus never comes back, and a paused start-up would wait for ever.
+        var reporting = options.IsScripted || options.Screenshot != null;
+        var hostOptions = new RaylibHostOptions { WaitForFonts = reporting, PauseWhenInactive = !reporting };
         if (options.WindowSize is var (width, height)) hostOptions = hostOptions with { Width = width, Height = height };
         using var host = new RaylibHost(runtime, hostOptions);
         host.Open();
@@ -167,7 +211,8 @@ internal static class GameLauncher
         // Ctrl-C or a kill ends the loop like the close button, so the window and the log close cleanly.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => StopHost(signal, host));
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => StopHost(signal, host));
-        var ran = host.Run(options.Frames ?? 0);
+        var player = script == null ? null : new ScriptPlayer(runtime, script, Console.Out.WriteLine, host.SaveScreenshot);
+        var ran = host.Run(options.Frames ?? 0, player == null ? null : player.BeforeFrame);
         Log.Info($"Window closing after {ran} frames.");
         string? screenshot = null;
         if (options.Screenshot != null)
@@ -183,7 +228,7 @@ internal static class GameLauncher
                 Log.Error(ex.Message);
             }
         }
-        return new RunResult(ran, screenshot, false, director);
+        return new RunResult(ran, screenshot, false, director, player);
     }
 
     /// <summary>The diagnostics screen shows the device's state and plays the game's click on Space.</summary>
@@ -213,5 +258,5 @@ internal static class GameLauncher
         host.RequestClose();
     }
 
-    private sealed record RunResult(int frames, string? screenshot, bool headless, PlayDirector director);
+    private sealed record RunResult(int frames, string? screenshot, bool headless, PlayDirector director, ScriptPlayer? player);
 }

@@ -39,6 +39,12 @@ public sealed record LaunchOptions
     /// <summary>Seeds the game's shared random generator, so the run's draws repeat.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>A run that ends by itself and reports: bounded in frames, or pressing a start button.</summary>
-    public bool IsScripted => Frames.HasValue || Start != null;
+    /// <summary>After start-up, press the battle tab's start button; the run ends on the battle result screen.</summary>
+    public bool Battle { get; init; }
+
+    /// <summary>Replay this file's input script; the run ends after its last command.</summary>
+    public string? Script { get; init; }
+
+    /// <summary>A run that ends by itself and reports: bounded in frames, pressing a start button, a battle, or a script.</summary>
+    public bool IsScripted => Frames.HasValue || Start != null || Battle || Script != null;
 }

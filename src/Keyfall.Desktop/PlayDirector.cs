@@ -1,17 +1,20 @@
 using System.Diagnostics;
 using Constant;
+using Keyfall.Battle;
 using Keyfall.Data;
 using Keyfall.Gameplay;
 using Keyfall.Home;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Scenes;
+using Keyfall.Rewards;
 
 namespace Keyfall.Desktop;
 
 /// <summary>
 /// Drives the desktop's own runs through the game: once start-up has finished it opens the play screen on the
-/// chosen song (or, for a run that presses a start button, the catalogue's first), presses the chosen start button when the
-/// song panel is ready, and measures what the running frames allocate. Everything else is left to the game.
+/// chosen song (or, for a run that presses a start button, the catalogue's first), presses the chosen start button
+/// when the song panel is ready, and measures what the running frames allocate. A battle run starts a battle from Home
+/// and ends on the battle result screen, or on Home once the whoops notice shows. Everything else is left to the game.
 /// </summary>
 internal sealed class PlayDirector : IFrameSystem
 {
@@ -52,6 +55,9 @@ internal sealed class PlayDirector : IFrameSystem
     /// <summary>The finished game's result, once the play screen handed it over.</summary>
     public GameSongResult? result { get; private set; }
 
+    /// <summary>The match's bots as the battle result screen shows them, once a battle run has ended there.</summary>
+    public List<BattleBotInfo>? bots { get; private set; }
+
     /// <summary>Set when the run cannot go on (an unknown song, a song that cannot be prepared); the process exits with an error.</summary>
     public string? failure { get; private set; }
 
@@ -64,10 +70,24 @@ internal sealed class PlayDirector : IFrameSystem
     private void AfterLateUpdate()
     {
         var scene = runtime.Scenes.activeScene;
+        if (failure == null && options.IsScripted && scene.name == LoadingScreen.NAME
+            && scene.Find("LoadingManager")?.GetComponent<LoadingManager>() is { startupFailure: { } reason })
+        {
+            // Nobody will press Quit in a scripted run: it ends with the reason the panel shows.
+            failure = $"Start-up failed: {reason}";
+            Log.Error(failure);
+            stop();
+            return;
+        }
         if (!handedOver && scene.name == LoadingScreen.NAME && scene.Find("LoadingManager")?.GetComponent<LoadingManager>() is { introStarted: true })
         {
             handedOver = true;
-            OpenPlayScreen();
+            if (!options.Battle) OpenPlayScreen();
+            return;
+        }
+        if (options.Battle)
+        {
+            DriveBattle(scene);
             return;
         }
         if (scene.name != GameSceneManager.GAME_PLAY || started || options.Start == null) return;
@@ -85,6 +105,58 @@ internal sealed class PlayDirector : IFrameSystem
         Log.Info($"Pressing the {options.Start} start button.");
         if (options.Start == "speedup") manager.StartSpeedUpGame();
         else manager.StartNormalGame();
+    }
+
+    /// <summary>Presses the battle tab's start button once Home shows it, then waits for the result screen or the whoops notice.</summary>
+    private void DriveBattle(Scene scene)
+    {
+        if (!handedOver) return;
+        if (!started)
+        {
+            if (StartBattle(scene)) started = true;
+            return;
+        }
+        if (scene.name == GameSceneManager.GAME_PLAY && GamePlayManager.gameStatus == GamePlayManager.GameState.LOADING
+            && FindManager(scene)?.battleLoadingController is { } matchmaking && matchmaking.errorObject.activeInHierarchy)
+        {
+            // Nobody will press retry in a scripted run.
+            failure = $"The battle could not be prepared: {matchmaking.textError.text}";
+            Log.Error(failure);
+            stop();
+            return;
+        }
+        if (scene.name == GameSceneManager.BATTLE_FINISH_GAME
+            && scene.Find("BattleFinishGameController")?.GetComponent<BattleFinishGameController>() is { isSettled: true })
+        {
+            result = SharedDataRuntime.songResult;
+            bots = SharedDataRuntime.battleBotInfos;
+            stop();
+            return;
+        }
+        if (scene.name != GameSceneManager.GAME_PLAY && DialogManager.Instance is { } dialogs
+            && dialogs.whoopsLayout.gameObject.activeInHierarchy && dialogs.whoopsLayout.alpha >= 1f)
+        {
+            Log.Info("Too few diamonds for a battle: the whoops notice shows.");
+            stop();
+        }
+    }
+
+    /// <summary>True once the battle was asked for: by the battle tab's start button, or directly while the game has no home screen.</summary>
+    private bool StartBattle(Scene scene)
+    {
+        if (runtime.Scenes.IsRegistered(GameSceneManager.HOME))
+        {
+            if (scene.name != GameSceneManager.HOME) return false;
+            var tab = FindComponent<BattleLayoutController>(scene);
+            if (tab == null) return false;
+            Log.Info("Pressing the battle tab's start button.");
+            tab.StartBattle();
+            return true;
+        }
+        if (scene.name != LoadingScreen.NAME) return false;
+        Log.Info("Starting a battle.");
+        GameSceneManager.OpenPlayBattle();
+        return true;
     }
 
     private void OpenPlayScreen()
@@ -122,7 +194,13 @@ internal sealed class PlayDirector : IFrameSystem
             var sinceStart = TimeProvider.System.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime();
             Log.Info($"First frame of the play screen drawn {sinceStart.TotalMilliseconds:F0} ms after the process started.");
         }
-        if (!started) return;
+        if (!started)
+        {
+            // A script plays on past the end of a game it started by its own taps; the result line still reports it.
+            if (options.Script != null && GamePlayManager.gameStatus == GamePlayManager.GameState.END && SharedDataRuntime.songResult is { } played)
+                result = played;
+            return;
+        }
         // Only frames that ran in RUNNING count, each from the end of the frame before it.
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var collections = GC.CollectionCount(0);
@@ -139,17 +217,22 @@ internal sealed class PlayDirector : IFrameSystem
         else if (GamePlayManager.gameStatus == GamePlayManager.GameState.END && result == null && SharedDataRuntime.songResult is { } ended)
         {
             result = ended;
-            stop();
+            // A battle goes on to its result screen, a script to its last command.
+            if (!options.Battle && options.Script == null) stop();
         }
         previousBytes = bytes;
         previousGen0 = collections;
     }
 
-    private static GamePlayManager? FindManager(Scene scene)
+    private static GamePlayManager? FindManager(Scene scene) => FindComponent<GamePlayManager>(scene);
+
+    // An indexed walk: a foreach over the read-only list would box its enumerator every frame it runs.
+    private static T? FindComponent<T>(Scene scene) where T : class
     {
-        foreach (var root in scene.RootObjects)
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (root.GetComponentInChildren<GamePlayManager>() is { } manager) return manager;
+            if (roots[i].GetComponentInChildren<T>() is { } found) return found;
         }
         return null;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keyfall.Platform.Rendering;
+using Keyfall.Platform.UI;
 
 namespace Keyfall.Platform.Raylib;
 
@@ -32,5 +33,5 @@ public readonly record struct Letterbox(float scale, float offsetX, float offset
 
     /// <summary>A window point as a touch position: canvas points with the origin bottom-left and y up.</summary>
     public Vector2 ToTouchPosition(Vector2 windowPoint)
-        => new((windowPoint.X - offsetX) / scale, CanvasHeight - ((windowPoint.Y - offsetY) / scale));
+        => Canvas.FromTopDown(new Vector2((windowPoint.X - offsetX) / scale, (windowPoint.Y - offsetY) / scale));
 }

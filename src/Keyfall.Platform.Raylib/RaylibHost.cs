@@ -83,14 +83,19 @@ public sealed class RaylibHost : IDisposable
         Log.Info($"Window {RL.GetScreenWidth()}×{RL.GetScreenHeight()} open, {(Status.TargetFps > 0 ? $"{Status.TargetFps} fps cap" : "no frame cap")}, vsync {(options.VSync ? "on" : "off")}.");
     }
 
-    /// <summary>Runs frames until the window is closed, <see cref="RequestClose"/> is called or <paramref name="maxFrames"/> (when positive) ran.</summary>
-    public int Run(int maxFrames = 0)
+    /// <summary>
+    /// Runs frames until the window is closed, <see cref="RequestClose"/> is called, <paramref name="maxFrames"/>
+    /// (when positive) ran or <paramref name="beforeFrame"/> returns false. That call comes between two frames,
+    /// after the last one was shown, so it may take a screenshot.
+    /// </summary>
+    public int Run(int maxFrames = 0, Func<bool>? beforeFrame = null)
     {
         Open();
         var ran = 0;
         while (!closeRequested && !RL.WindowShouldClose())
         {
             if (maxFrames > 0 && ran >= maxFrames) break;
+            if (beforeFrame != null && !beforeFrame()) break;
             RunFrame();
             ran++;
         }
@@ -100,7 +105,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Ends <see cref="Run"/> after the current frame (the game's quit); safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
 
-    /// <summary>Writes the last presented frame to a PNG file; call after <see cref="Run"/>.</summary>
+    /// <summary>Writes the last presented frame to a PNG file; call between frames or after <see cref="Run"/>.</summary>
     public void SaveScreenshot(string path)
     {
         if (!open) throw new InvalidOperationException("The window is not open.");

@@ -52,8 +52,8 @@ internal sealed class RaylibInput
             queue.Push(focused ? InputEvent.TouchUp(0, position) : InputEvent.TouchCancel(0, position));
         }
         lastTouchPosition = position;
-        var wheel = RL.GetMouseWheelMove();
-        if (wheel != 0f && focused) queue.Push(InputEvent.Wheel(position, wheel));
+        var notches = RL.GetMouseWheelMove();
+        if (focused && notches != 0f) queue.Push(InputEvent.Wheel(position, notches));
     }
 
     private void PollKeys()

@@ -15,16 +15,21 @@ internal static class DesktopProcess
             ? "No DISPLAY: render tests need an X display (run under xvfb-run -a -s \"-screen 0 1920x1080x24\")."
             : null;
 
-    public static async Task<Result> RunAsync(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null)
+    /// <summary>Runs the desktop build (or another copy of it, <paramref name="executable"/>) with these arguments.</summary>
+    public static async Task<Result> RunAsync(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null, string? executable = null)
     {
+        var argList = args.ToList();
+        // A second window on the same display takes the focus, and an unfocused game pauses its clock, so
+        // windows opened by tests (both test projects run at once) take turns on their display.
+        using var turn = argList.Contains("--headless") ? null : await DisplayTurn.TakeAsync();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ExecutablePath());
-        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.ArgumentList.Add(executable ?? ExecutablePath());
+        foreach (var arg in argList) start.ArgumentList.Add(arg);
         configure?.Invoke(start);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -43,8 +48,30 @@ internal static class DesktopProcess
         return new Result(process.ExitCode, await stdout, await stderr);
     }
 
+    /// <summary>An exclusive lock on one file per X display, held while a windowed child runs.</summary>
+    private static class DisplayTurn
+    {
+        public static async Task<IDisposable> TakeAsync()
+        {
+            var display = (Environment.GetEnvironmentVariable("DISPLAY") ?? "none").Replace(':', '_').Replace('/', '_');
+            var path = Path.Combine(Path.GetTempPath(), $"keyfall-window-{display}.lock");
+            using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(10));
+            while (true)
+            {
+                try
+                {
+                    return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                }
+                catch (IOException)
+                {
+                    await Task.Delay(50, patience.Token);
+                }
+            }
+        }
+    }
+
     /// <summary>The desktop build of the same configuration as these tests.</summary>
-    private static string ExecutablePath()
+    public static string ExecutablePath()
     {
         var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = testBin.Name;

@@ -20,7 +20,7 @@ internal sealed class BenchBoard : IDisposable
 {
     private readonly string folder;
 
-    public BenchBoard(int entries, double frameSeconds, float tilesPerSecond = 20f, int holdEvery = 20)
+    public BenchBoard(int entries, double frameSeconds, float tilesPerSecond = 20f, int holdEvery = 20, bool battle = false)
     {
         folder = Directory.CreateTempSubdirectory("keyfall-board-bench-").FullName;
         var resources = Directory.CreateDirectory(Path.Combine(folder, "res")).FullName;
@@ -63,8 +63,16 @@ internal sealed class BenchBoard : IDisposable
             bpm = 120,
             type = 1,
         };
+        if (battle)
+        {
+            // Matchmaking wants a connection; the bots come within six seconds, then the countdown starts the race.
+            global::Keyfall.Platform.Net.NetworkReachability.Override = true;
+            global::Keyfall.Platform.Randomness.SharedRandom.Seed(1);
+            GamePlayManager.gameMode = global::Constant.GameMode.BATTLE;
+        }
         Host.Runtime.Scenes.LoadScene(GamePlayScreen.Name);
-        Host.RunUntil(() => GamePlayManager.gameStatus == GamePlayManager.GameState.PRE_START, 2000);
+        var ready = battle ? GamePlayManager.GameState.RUNNING : GamePlayManager.GameState.PRE_START;
+        Host.RunUntil(() => GamePlayManager.gameStatus == ready, battle ? 60 * 30 : 2000);
         Manager = Host.Runtime.Scenes.activeScene.Find("GamePlayManager")!.GetComponent<GamePlayManager>()!;
     }
 
@@ -76,6 +84,8 @@ internal sealed class BenchBoard : IDisposable
 
     public void Dispose()
     {
+        global::Keyfall.Platform.Net.NetworkReachability.Override = null;
+        global::Keyfall.Platform.Randomness.SharedRandom.Reset();
         CheatManager.Reset();
         GamePlayManager.ResetStatics();
         ResourceStore.UseRoot(ResourceStore.DefaultRoot());

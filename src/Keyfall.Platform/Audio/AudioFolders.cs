@@ -15,7 +15,7 @@ public sealed record AudioFolders(string ResourceRoot, string PersistentFolder)
     public (string path, AudioHeader header) OpenMusic(string fileName, AudioLocation where)
     {
         var path = ResolveMusic(fileName, where);
-        if (!File.Exists(path)) throw new AudioLoadException(fileName, $"file not found at {path}");
+        if (!File.Exists(path)) throw new AudioLoadException(fileName, $"file not found at {path}", fileMissing: true);
         try
         {
             return (path, AudioHeader.ReadFile(path));

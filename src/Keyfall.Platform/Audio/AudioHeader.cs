@@ -14,8 +14,9 @@ public sealed class AudioHeader
     /// <summary>The encoder delay assumed when a file carries no LAME tag (what LAME itself writes).</summary>
     public const int DefaultMp3EncoderDelay = 576;
 
-    private AudioHeader(string format, int sampleRate, int channels, long streamFrames, int encoderDelay, int padding, int infoFrameSamples)
+    private AudioHeader(string format, int sampleRate, int channels, long streamFrames, int encoderDelay, int padding, int infoFrameSamples, string? damage = null)
     {
+        Damage = damage;
         Format = format;
         SampleRate = sampleRate;
         Channels = channels;
@@ -41,6 +42,13 @@ public sealed class AudioHeader
 
     /// <summary>Samples of the MP3 Info/Xing frame, which decoders that keep it output as silence (0 when absent).</summary>
     public int InfoFrameSamples { get; }
+
+    /// <summary>
+    /// Why the file is not whole audio, or null when it is: it ends before what its own headers announce (a
+    /// download cut short), or much of it is not audio frames (another file with a few frame-like bytes). Such a
+    /// file may still open; a cache keeps only whole ones.
+    /// </summary>
+    public string? Damage { get; }
 
     /// <summary>Frames of the music itself.</summary>
     public long MusicFrames => Math.Max(0, StreamFrames - EncoderDelay - Padding);
@@ -101,16 +109,21 @@ public sealed class AudioHeader
             {
                 if (sampleRate <= 0 || channels <= 0 || blockAlign <= 0) throw new AudioLoadException(name, "WAV data before a valid format chunk");
                 var available = Math.Min(size, (uint)(data.Length - body));
-                return new AudioHeader("wav", sampleRate, channels, available / blockAlign, 0, 0, 0);
+                var damage = available < size ? $"its data chunk announces {size} bytes but {available} are there" : null;
+                return new AudioHeader("wav", sampleRate, channels, available / blockAlign, 0, 0, 0, damage);
             }
             pos = body + (int)Math.Min(size + (size & 1), int.MaxValue - body);
         }
         throw new AudioLoadException(name, "WAV file without audio data");
     }
 
+    /// <summary>Share of an MP3's bytes (tags aside) that must be frames for the file to count as whole audio.</summary>
+    private const double WholeFrameShare = 0.9;
+
     private static AudioHeader? ReadMp3(ReadOnlySpan<byte> data, string name)
     {
         var pos = SkipId3v2(data);
+        var audioStart = pos;
         var end = data.Length;
         if (end >= 128 && data.Slice(end - 128, 3).SequenceEqual("TAG"u8)) end -= 128;
         data = data[..end];
@@ -144,7 +157,8 @@ public sealed class AudioHeader
             pos = first + header.Length;
         }
 
-        long frames = 0;
+        long frames = 0, frameBytes = pos - first;
+        var lastFrameCut = false;
         while (pos + 4 <= data.Length)
         {
             if (!FrameHeader.TryParse(data[pos..], out var h) || h.SampleRate != header.SampleRate || h.Layer != header.Layer)
@@ -154,12 +168,23 @@ public sealed class AudioHeader
                 pos = next;
                 continue;
             }
+            if (pos + h.Length > data.Length)
+            {
+                lastFrameCut = true;
+                break;
+            }
             frames++;
+            frameBytes += h.Length;
             pos += h.Length;
         }
         var streamFrames = (taggedFrames ?? frames) * header.SamplesPerFrame;
         if (streamFrames == 0) throw new AudioLoadException(name, "MP3 without audio frames");
-        return new AudioHeader("mp3", header.SampleRate, header.Channels, streamFrames, encoderDelay, padding, infoSamples);
+        string? damage = null;
+        if (taggedFrames is { } announced && frames < announced) damage = $"its tag announces {announced} frames but {frames} are there";
+        else if (lastFrameCut) damage = "it ends inside its last frame";
+        else if (frameBytes < WholeFrameShare * (data.Length - audioStart))
+            damage = $"only {frameBytes} of its {data.Length - audioStart} bytes are MPEG audio frames";
+        return new AudioHeader("mp3", header.SampleRate, header.Channels, streamFrames, encoderDelay, padding, infoSamples, damage);
     }
 
     private static int SkipId3v2(ReadOnlySpan<byte> data)

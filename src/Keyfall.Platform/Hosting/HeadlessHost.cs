@@ -7,7 +7,7 @@ namespace Keyfall.Platform.Hosting;
 /// Runs the frame loop without a window, at a fixed frame time, with scripted input pushed through the same
 /// queue as a window's. Tests and benchmarks bound it in frames, never in wall time.
 /// </summary>
-public sealed class HeadlessHost
+public sealed partial class HeadlessHost
 {
     public HeadlessHost(double frameSeconds = 1.0 / 60.0, GameRuntime? runtime = null)
     {

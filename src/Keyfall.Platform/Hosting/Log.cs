@@ -1,35 +1,40 @@
+using Keyfall.Platform.Storage;
+
 namespace Keyfall.Platform.Hosting;
 
 /// <summary>
 /// The debug log: free-form lines to standard error and, once <see cref="OpenFile"/> was called, to a file.
-/// Safe to call from any thread.
+/// Each line is one append of its own, so games sharing a folder keep every line; the file is rotated at
+/// <see cref="ROTATE_AT_BYTES"/>, keeping three old files. Safe to call from any thread.
 /// </summary>
 public static class Log
 {
+    /// <summary>Size from which the log file is renamed to <c>.1</c> (three old files are kept).</summary>
+    public const long ROTATE_AT_BYTES = 1024 * 1024;
+
     private static readonly Lock Gate = new();
-    private static StreamWriter? file;
+    private static AppendOnlyFile? file;
 
     /// <summary>Also receives every line (tests and the diagnostics screen listen here).</summary>
     public static event Action<string>? LineWritten;
 
-    /// <summary>Appends lines to this file from now on.</summary>
+    /// <summary>
+    /// Appends lines to this file from now on. A last line an earlier run left unfinished (killed or out of
+    /// space mid-line) is cut off first and counted in the log.
+    /// </summary>
+    /// <exception cref="IOException">The file or its folder cannot be made or trimmed.</exception>
     public static void OpenFile(string path)
     {
-        lock (Gate)
-        {
-            file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
+        var opened = new AppendOnlyFile(path, ROTATE_AT_BYTES);
+        Directory.CreateDirectory(Path.GetDirectoryName(opened.Path)!);
+        var cut = opened.CutUnfinishedLastLine();
+        lock (Gate) file = opened;
+        if (cut > 0) Warn($"'{opened.Path}' ended in an unfinished line of {cut} bytes from an earlier run; it was cut off.");
     }
 
     public static void CloseFile()
     {
-        lock (Gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
+        lock (Gate) file = null;
     }
 
     /// <summary>Collects every line written from now until disposed, from any thread (tests read what was logged).</summary>
@@ -49,9 +54,9 @@ public static class Log
             Console.Error.WriteLine(line);
             try
             {
-                file?.WriteLine(line);
+                file?.Append(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // A full disk must not stop the game; standard error still has the line.
             }

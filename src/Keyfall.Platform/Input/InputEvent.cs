@@ -2,11 +2,8 @@ using System.Numerics;
 
 namespace Keyfall.Platform.Input;
 
-/// <summary>
-/// A raw event from the window or a script: a finger going down, moving or up, a key going down or up, a typed
-/// character, or a turn of the mouse wheel (<see cref="scroll"/> notches, positive away from the player).
-/// </summary>
-public readonly record struct InputEvent(InputEventKind kind, int fingerId, Vector2 position, Key key, char character, float scroll = 0f)
+/// <summary>A raw event from the window or a script: a finger going down, moving or up, a key going down or up, a character, a wheel turn.</summary>
+public readonly record struct InputEvent(InputEventKind kind, int fingerId, Vector2 position, Key key, char character, float wheelNotches = 0f)
 {
     public static InputEvent TouchDown(int fingerId, Vector2 position) => new(InputEventKind.TouchDown, fingerId, position, Key.None, '\0');
 
@@ -20,11 +17,11 @@ public readonly record struct InputEvent(InputEventKind kind, int fingerId, Vect
 
     public static InputEvent KeyUp(Key key) => new(InputEventKind.KeyUp, 0, default, key, '\0');
 
+    /// <summary>The mouse wheel turned at a screen point: notches as raylib counts them, positive away from the player.</summary>
+    public static InputEvent Wheel(Vector2 position, float notches) => new(InputEventKind.Wheel, 0, position, Key.None, '\0', notches);
+
     /// <summary>A typed character, for text input.</summary>
     public static InputEvent Text(char character) => new(InputEventKind.Text, 0, default, Key.None, character);
-
-    /// <summary>The wheel turned by <paramref name="notches"/> (positive scrolls up) with the pointer at <paramref name="position"/>.</summary>
-    public static InputEvent Wheel(Vector2 position, float notches) => new(InputEventKind.Wheel, 0, position, Key.None, '\0', notches);
 }
 
 public enum InputEventKind

@@ -41,17 +41,17 @@ public sealed class InputState
     /// <summary>True in the frame the key went up.</summary>
     public bool GetKeyUp(Key key) => up.Contains(key);
 
+    /// <summary>Wheel notches turned this frame, positive away from the player (towards the top of a list).</summary>
+    public float wheelNotches { get; private set; }
+
+    /// <summary>Where the pointer was when the wheel last turned, in screen points (y up).</summary>
+    public Vector2 wheelPosition { get; private set; }
+
     /// <summary>Characters typed this frame.</summary>
     public string TypedText => typed.ToString();
 
     /// <summary>Whether any character was typed this frame (checking it allocates nothing).</summary>
     public bool HasTypedText => typed.Length > 0;
-
-    /// <summary>Wheel notches turned this frame (positive scrolls up, towards the start of a list).</summary>
-    public float scrollDelta { get; private set; }
-
-    /// <summary>Where the pointer was when the wheel turned this frame, in canvas points.</summary>
-    public Vector2 scrollPosition { get; private set; }
 
     /// <summary>Builds this frame's state from the previous frame and the new events.</summary>
     internal void BeginFrame(List<InputEvent> events)
@@ -70,7 +70,7 @@ public sealed class InputState
         up.Clear();
         keyChanged.Clear();
         typed.Clear();
-        scrollDelta = 0f;
+        wheelNotches = 0f;
 
         merged.Clear();
         merged.AddRange(deferred);
@@ -102,8 +102,8 @@ public sealed class InputState
                 typed.Append(e.character);
                 return;
             case InputEventKind.Wheel:
-                scrollDelta += e.scroll;
-                scrollPosition = e.position;
+                wheelNotches += e.wheelNotches;
+                wheelPosition = e.position;
                 return;
         }
 

@@ -20,4 +20,7 @@ public enum HttpFetchError
 
     /// <summary>The address is not an absolute http or https address.</summary>
     InvalidAddress,
+
+    /// <summary>The answer arrived but could not be stored (a full disk, a file that cannot be written); see the inner exception.</summary>
+    WriteFailed,
 }

@@ -33,8 +33,24 @@ public static class HttpFetcher
     /// The body of <paramref name="url"/>. When the server states the length, <paramref name="progress"/> hears
     /// the share received (0 to 1) as bytes arrive; it always hears exactly 1 once the whole body is in.
     /// </summary>
-    public static async Task<byte[]> GetBytesAsync(string url, TimeSpan timeout, IProgress<float>? progress = null,
+    public static Task<byte[]> GetBytesAsync(string url, TimeSpan timeout, IProgress<float>? progress = null,
         CancellationToken ct = default, long maxBytes = DefaultMaxBytes)
+        => FetchAsync(url, timeout, ct, maxBytes, (body, length, address, limit, token) => ReadBody(body, length, url, address, limit, progress, token));
+
+    /// <summary>
+    /// Streams the body of <paramref name="url"/> into <paramref name="destination"/> and returns its length. A body
+    /// that ends before its stated length is <see cref="HttpFetchError.ConnectionFailed"/>; a write that fails
+    /// (a full disk) is <see cref="HttpFetchError.WriteFailed"/>. Progress as in <see cref="GetBytesAsync"/>.
+    /// </summary>
+    public static Task<long> GetToStreamAsync(string url, Stream destination, TimeSpan timeout, IProgress<float>? progress = null,
+        CancellationToken ct = default, long maxBytes = DefaultMaxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        return FetchAsync(url, timeout, ct, maxBytes, (body, length, address, limit, token) => CopyBody(body, length, destination, url, address, limit, progress, token));
+    }
+
+    private static async Task<T> FetchAsync<T>(string url, TimeSpan timeout, CancellationToken ct, long maxBytes,
+        Func<Stream, long?, Uri, long, CancellationToken, Task<T>> read)
     {
         var address = Validate(url);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
@@ -59,7 +75,7 @@ public static class HttpFetcher
             var length = response.Content.Headers.ContentLength;
             if (length > maxBytes) throw TooLarge(url, address, maxBytes);
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            return await ReadBody(body, length, url, address, maxBytes, progress, token).ConfigureAwait(false);
+            return await read(body, length, address, maxBytes, token).ConfigureAwait(false);
         }
         catch (OperationCanceledException ex) when (ct.IsCancellationRequested)
         {
@@ -124,6 +140,34 @@ public static class HttpFetcher
         }
         progress?.Report(1f);
         return collected.ToArray();
+    }
+
+    private static async Task<long> CopyBody(Stream body, long? length, Stream destination, string url, Uri address, long maxBytes,
+        IProgress<float>? progress, CancellationToken token)
+    {
+        var chunk = new byte[ChunkBytes];
+        long copied = 0;
+        if (length != null) progress?.Report(0f);
+        while (true)
+        {
+            var n = await body.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0) break;
+            if (copied + n > maxBytes) throw TooLarge(url, address, maxBytes);
+            try
+            {
+                await destination.WriteAsync(chunk.AsMemory(0, n), token).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new HttpFetchException(HttpFetchError.WriteFailed, url, $"GET {Describe(address)}: the answer could not be stored: {ex.Message}", null, ex);
+            }
+            copied += n;
+            if (length is { } announced && copied < announced) progress?.Report((float)((double)copied / announced));
+        }
+        if (length is { } known && copied < known)
+            throw new HttpFetchException(HttpFetchError.ConnectionFailed, url, $"GET {Describe(address)} failed: the answer ended after {copied} of {known} bytes.");
+        progress?.Report(1f);
+        return copied;
     }
 
     private static Uri Validate(string url)

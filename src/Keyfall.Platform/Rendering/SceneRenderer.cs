@@ -108,7 +108,7 @@ public sealed class SceneRenderer : IFrameSystem
             switch (item.op)
             {
                 case UIDrawOp.PushClip:
-                    g.PushClip(ToCanvas(item.clip));
+                    g.PushClip(Canvas.ToTopDown(item.clip));
                     break;
                 case UIDrawOp.PopClip:
                     g.PopClip();
@@ -118,7 +118,7 @@ public sealed class SceneRenderer : IFrameSystem
                     if (item.clipped && !item.rect.Overlaps(item.clip)) break;
                     try
                     {
-                        item.graphic!.Draw(g, ToCanvas(item.rect), item.alpha);
+                        item.graphic!.Draw(g, Canvas.ToTopDown(item.rect), item.alpha);
                     }
                     catch (Exception ex)
                     {
@@ -128,7 +128,4 @@ public sealed class SceneRenderer : IFrameSystem
             }
         }
     }
-
-    /// <summary>A screen rectangle (origin bottom-left, y up) in the back-end's canvas points (origin top-left, y down).</summary>
-    private static RectF ToCanvas(RectF r) => new(r.x, Canvas.ReferenceHeight - r.yMax, r.width, r.height);
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 
 namespace Keyfall.Platform.UI;
@@ -14,6 +16,18 @@ public sealed class Canvas : Component
     public const float ReferenceHeight = 1920f;
 
     public int sortingOrder { get; set; }
+
+    /// <summary>
+    /// A canvas point written top-down (x from the left, y down from the top edge, as drawing, scripts and the
+    /// window use it) as a screen point (y up from the bottom edge, as touches and rect transforms use it).
+    /// </summary>
+    public static Vector2 FromTopDown(Vector2 topDown) => new(topDown.X, ReferenceHeight - topDown.Y);
+
+    /// <summary>A screen point (y up) written top-down (y down from the top edge).</summary>
+    public static Vector2 ToTopDown(Vector2 screen) => FromTopDown(screen);
+
+    /// <summary>A screen rectangle (origin bottom-left, y up) written top-down (origin top-left, y down).</summary>
+    public static RectF ToTopDown(RectF screen) => new(screen.x, ReferenceHeight - screen.yMax, screen.width, screen.height);
 
     /// <summary>For a canvas inside another: draw by its own sorting order instead of inline.</summary>
     public bool overrideSorting { get; set; }

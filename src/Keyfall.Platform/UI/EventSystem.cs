@@ -12,8 +12,8 @@ namespace Keyfall.Platform.UI;
 /// canvas group takes it. The press goes to the nearest object at or above that element with a press handler;
 /// the release goes to the same object, and a click follows when the finger comes up over it and no drag took
 /// the finger away. A finger that moves <see cref="pixelDragThreshold"/> points starts a drag on the nearest drag
-/// handler (a scroll view), which cancels the press of a different object. A turn of the mouse wheel goes to the
-/// nearest wheel handler over the element under the pointer. The board asks
+/// handler (a scroll view), which cancels the press of a different object. The mouse wheel goes to the nearest
+/// scroll handler at or above the top-most element under the pointer. The board asks
 /// <see cref="IsPointerOverUI"/> to leave alone the fingers the screen elements took.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
@@ -22,6 +22,7 @@ public sealed class EventSystem : IFrameSystem
     private readonly GameRuntime runtime;
     private readonly UIWalker walker = new();
     private readonly Pointer[] pointers = new Pointer[MaxPointers];
+    private readonly PointerEventData wheel = new();
     private bool walked;
 
     private EventSystem(GameRuntime runtime)
@@ -94,7 +95,7 @@ public sealed class EventSystem : IFrameSystem
                 case TouchPhase.Canceled: Lift(touch); break;
             }
         }
-        if (input.scrollDelta != 0f) Scroll(input.scrollPosition, input.scrollDelta);
+        if (input.wheelNotches != 0f) Scroll(input.wheelPosition, input.wheelNotches);
         var selected = currentSelectedGameObject;
         if (selected == null) return;
         if (!selected.activeInHierarchy) SetSelectedGameObject(null);
@@ -123,6 +124,15 @@ public sealed class EventSystem : IFrameSystem
         var drag = FindHandler<IDragHandler>(hit);
         data.pointerDrag = drag;
         if (drag != null) Execute<IInitializePotentialDragHandler>(drag, data, static (h, d) => h.OnInitializePotentialDrag(d!));
+    }
+
+    private void Scroll(Vector2 at, float notches)
+    {
+        wheel.Reset(-1, at);
+        wheel.scrollDelta = new Vector2(0f, notches);
+        var hit = Raycast(at);
+        wheel.pointerCurrentRaycast = hit;
+        Execute<IScrollHandler>(FindHandler<IScrollHandler>(hit), wheel, static (h, d) => h.OnScroll(d!));
     }
 
     private void Move(in Touch touch)
@@ -179,21 +189,6 @@ public sealed class EventSystem : IFrameSystem
         p.ended = true;
     }
 
-    private void Scroll(Vector2 position, float notches)
-    {
-        var handler = FindHandler<IScrollHandler>(Raycast(position));
-        if (handler == null) return;
-        var components = handler.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IScrollHandler scroll && components[i].isActiveAndEnabled)
-            {
-                scroll.OnScroll(notches);
-                return;
-            }
-        }
-    }
-
     private GameObject? Raycast(Vector2 point)
     {
         if (!walked)
@@ -201,18 +196,8 @@ public sealed class EventSystem : IFrameSystem
             walker.Build(runtime);
             walked = true;
         }
-        var items = walker.items;
-        for (var i = items.Count - 1; i >= 0; i--)
-        {
-            var item = items[i];
-            if (item.op != UIDrawOp.Graphic || !item.blocksRaycasts) continue;
-            var graphic = item.graphic!;
-            if (!graphic.raycastTarget || !item.rect.Contains(point.X, point.Y)) continue;
-            if (item.clipped && !item.clip.Contains(point.X, point.Y)) continue;
-            if (!graphic.IsRaycastLocationValid(point)) continue;
-            return graphic.gameObject;
-        }
-        return null;
+        var hit = walker.HitIndex(point);
+        return hit < 0 ? null : walker.items[hit].graphic!.gameObject;
     }
 
     /// <summary>The object at or above <paramref name="start"/> with an active component of type <typeparamref name="T"/>.</summary>

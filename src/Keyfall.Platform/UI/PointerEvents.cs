@@ -28,6 +28,9 @@ public sealed class PointerEventData
 
     public bool dragging { get; internal set; }
 
+    /// <summary>For a wheel event: notches turned, y positive away from the player.</summary>
+    public Vector2 scrollDelta { get; internal set; }
+
     /// <summary>False once a drag took the finger away from the pressed object: no click follows.</summary>
     public bool eligibleForClick { get; internal set; }
 
@@ -109,9 +112,8 @@ public interface IUpdateSelectedHandler : IEventSystemHandler
     void OnUpdateSelected();
 }
 
-/// <summary>Hears the mouse wheel turned over it (the nearest handler at or above the element under the pointer).</summary>
+/// <summary>Hears the mouse wheel turned over it (the top-most element there that takes touches, or a parent of it).</summary>
 public interface IScrollHandler : IEventSystemHandler
 {
-    /// <summary><paramref name="notches"/> is positive when the wheel turns up, towards the start of a list.</summary>
-    void OnScroll(float notches);
+    void OnScroll(PointerEventData eventData);
 }

@@ -10,6 +10,7 @@ namespace Keyfall.Platform.UI;
 /// inside the content's range. <see cref="contentOffset"/> is how far the content is scrolled, in canvas points:
 /// x from its start rightwards, y from its top downwards. <see cref="normalizedPosition"/> gives the same as
 /// fractions: x 0 at the start and 1 at the end, y 1 at the top and 0 at the bottom.
+/// The mouse wheel scrolls by <see cref="scrollSensitivity"/> points a notch.
 /// Every change of position calls <see cref="onValueChanged"/> with the normalized position.
 /// </summary>
 public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
@@ -36,10 +37,10 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Gliding speed in canvas points per second, as offsets grow.</summary>
     public Vector2 velocity { get; set; }
 
-    public UIEvent<Vector2> onValueChanged { get; } = new();
+    /// <summary>Canvas points one wheel notch scrolls.</summary>
+    public float scrollSensitivity { get; set; } = 150f;
 
-    /// <summary>Canvas points moved by one notch of the mouse wheel.</summary>
-    public float scrollSensitivity { get; set; } = 120f;
+    public UIEvent<Vector2> onValueChanged { get; } = new();
 
     protected internal override void Awake() => RectTransform.Of(gameObject);
 
@@ -178,12 +179,13 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnEndDrag(PointerEventData eventData) => dragging = false;
 
-    /// <summary>The wheel moves a vertical view up or down, and a horizontal-only view sideways; a glide stops.</summary>
-    public void OnScroll(float notches)
+    /// <summary>The wheel away from the player shows what lies above; a view that scrolls only sideways takes it as left.</summary>
+    public void OnScroll(PointerEventData eventData)
     {
+        var step = eventData.scrollDelta.Y * scrollSensitivity;
         velocity = Vector2.Zero;
-        var step = notches * scrollSensitivity;
-        contentOffset += vertical ? new Vector2(0f, -step) : new Vector2(-step, 0f);
+        if (vertical) contentOffset -= new Vector2(0f, step);
+        else if (horizontal) contentOffset -= new Vector2(step, 0f);
     }
 
     protected internal override void OnDisable()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
@@ -63,6 +64,25 @@ internal sealed class UIWalker
             }
             Walk(go, parentLayout, alpha, blocks, default, false, true);
         }
+    }
+
+    /// <summary>
+    /// The index of the top-most graphic above <paramref name="above"/> that takes a touch at this screen point (y up):
+    /// a raycast target inside every clipping mask over it, not let through by a canvas group. -1 when none does.
+    /// </summary>
+    public int HitIndex(Vector2 point, int above = -1)
+    {
+        for (var i = items.Count - 1; i > above; i--)
+        {
+            var item = items[i];
+            if (item.op != UIDrawOp.Graphic || !item.blocksRaycasts) continue;
+            var graphic = item.graphic!;
+            if (!graphic.raycastTarget || !item.rect.Contains(point.X, point.Y)) continue;
+            if (item.clipped && !item.clip.Contains(point.X, point.Y)) continue;
+            if (!graphic.IsRaycastLocationValid(point)) continue;
+            return i;
+        }
+        return -1;
     }
 
     private void FindCanvases(IReadOnlyList<GameObject> roots)
@@ -140,20 +160,11 @@ internal sealed class UIWalker
         if (children.Count == 0) return;
         if (mask != null)
         {
-            clip = clipped ? Intersect(clip, rect) : rect;
+            clip = clipped ? clip.Intersect(rect) : rect;
             clipped = true;
             items.Add(new UIDrawItem { op = UIDrawOp.PushClip, clip = clip, clipped = true });
         }
         for (var i = 0; i < children.Count; i++) Walk(children[i], layout, alpha, blocks, clip, clipped, false);
         if (mask != null) items.Add(new UIDrawItem { op = UIDrawOp.PopClip });
-    }
-
-    private static RectF Intersect(RectF a, RectF b)
-    {
-        var x = MathF.Max(a.x, b.x);
-        var y = MathF.Max(a.y, b.y);
-        var w = MathF.Max(0f, MathF.Min(a.xMax, b.xMax) - x);
-        var h = MathF.Max(0f, MathF.Min(a.yMax, b.yMax) - y);
-        return new RectF(x, y, w, h);
     }
 }

@@ -8,7 +8,7 @@ namespace Keyfall.Tools.Commands;
 
 /// <summary>
 /// `chart check [--root DIR]`: every catalogue song's chart keeps the play screen's invariants, and its audio
-/// (shipped, or kept in content/songs/ for download) lasts at least to the end of the last entry.
+/// (shipped, or kept in content/songs/ for download) is whole and lasts at least to the end of the last entry.
 /// </summary>
 internal static class ChartCheckCommand
 {
@@ -79,7 +79,9 @@ internal static class ChartCheckCommand
         var end = last.t + last.d;
         try
         {
-            var duration = AudioHeader.ReadFile(audio).DurationMs;
+            var header = AudioHeader.ReadFile(audio);
+            if (header.Damage != null) problems.Add($"audio {audio} is not whole: {header.Damage}");
+            var duration = header.DurationMs;
             if (duration < end) problems.Add(string.Create(CultureInfo.InvariantCulture, $"audio lasts {duration:0} ms but the last entry ends at {end:0} ms"));
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or AudioLoadException)

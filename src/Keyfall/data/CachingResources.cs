@@ -19,18 +19,21 @@ public static class CachingResources
     /// <summary>Avatar pictures by avatar number.</summary>
     public static Dictionary<string, Sprite> avatarSprites = new(StringComparer.Ordinal);
 
-    /// <summary>Loads the "songImage" pictures, one per frame into the map, then calls <paramref name="onDone"/>.</summary>
-    public static IEnumerator LoadSongAssets(Action? onDone)
+    /// <summary>
+    /// Loads the "songImage" pictures, one per frame into the map, then calls <paramref name="onDone"/>; when they
+    /// cannot be listed or loaded, <paramref name="onFailed"/> hears why instead.
+    /// </summary>
+    public static IEnumerator LoadSongAssets(Action? onDone, Action<Exception>? onFailed = null)
     {
         songSprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        return LoadAssets(SONG_IMAGE_LABEL, songSprites, onDone);
+        return LoadAssets(SONG_IMAGE_LABEL, songSprites, onDone, onFailed);
     }
 
-    /// <summary>Loads the "avatarImage" pictures, one per frame into the map, then calls <paramref name="onDone"/>.</summary>
-    public static IEnumerator LoadAvatarAssets(Action? onDone)
+    /// <summary>Loads the "avatarImage" pictures as <see cref="LoadSongAssets"/> loads the song pictures.</summary>
+    public static IEnumerator LoadAvatarAssets(Action? onDone, Action<Exception>? onFailed = null)
     {
         avatarSprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        return LoadAssets(AVATAR_IMAGE_LABEL, avatarSprites, onDone);
+        return LoadAssets(AVATAR_IMAGE_LABEL, avatarSprites, onDone, onFailed);
     }
 
     /// <summary>The song picture named by the decimal <paramref name="name"/>; a number without a picture is the caller's error.</summary>
@@ -56,7 +59,7 @@ public static class CachingResources
         return names;
     }
 
-    private static IEnumerator LoadAssets(string label, Dictionary<string, Sprite> sprites, Action? onDone)
+    private static IEnumerator LoadAssets(string label, Dictionary<string, Sprite> sprites, Action? onDone, Action<Exception>? onFailed)
     {
         // Listing the folder is file-system work, kept off the frame loop; textures are made on the main thread.
         var locations = Task.Run(() => AssetCatalogue.PathsForLabel(label));
@@ -64,7 +67,9 @@ public static class CachingResources
         if (!locations.IsCompletedSuccessfully)
         {
             // Without its pictures the start-up never completes; the log says why.
-            Log.Error($"Pictures of label '{label}' cannot be listed: {locations.Exception?.InnerException?.Message}");
+            var failure = locations.Exception?.InnerException ?? new IOException($"Pictures of label '{label}' cannot be listed.");
+            Log.Error($"Pictures of label '{label}' cannot be listed: {failure.Message}");
+            onFailed?.Invoke(failure);
             yield break;
         }
 
@@ -79,6 +84,7 @@ public static class CachingResources
             catch (Exception ex) when (ex is IOException or InvalidOperationException)
             {
                 Log.Error($"Pictures of label '{label}' cannot be loaded: {ex.Message}");
+                onFailed?.Invoke(ex);
                 yield break;
             }
             loaded.Add(sprite);

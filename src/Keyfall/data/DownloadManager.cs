@@ -1,4 +1,5 @@
 using System.Collections;
+using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Net;
 using Keyfall.Platform.Scenes;
@@ -35,16 +36,17 @@ public sealed class DownloadManager : Component
 
     /// <summary>
     /// One GET of <paramref name="url"/>; the caller runs the returned sequence and waits for it. Progress is
-    /// reported once at once and then once per frame; a failed request reports the localised
-    /// "err_fail_to_download_song" and writes nothing; a received answer is saved at <paramref name="path"/>.
-    /// An error while saving ends the sequence with that error and no callback.
+    /// reported once at once and then once per frame. The answer goes to a temporary file beside
+    /// <paramref name="path"/> and is kept only when it is whole, playable audio: a failed request, an answer that
+    /// is not audio or ended early, and a file that cannot be written (a full disk) each report a localised
+    /// message through <paramref name="OnError"/> and leave what was at <paramref name="path"/> alone.
     /// </summary>
     public IEnumerator DownloadToLocal(string url, string path, Action<float>? OnProgressUpdate, Action? OnDone, Action<string>? OnError)
     {
         var progress = new LatestProgress();
         var cancel = new CancellationTokenSource();
         requests.Add(cancel);
-        var request = HttpFetcher.GetBytesAsync(url, requestTimeout, progress, cancel.Token, MAX_DOWNLOAD_BYTES);
+        var request = Task.Run(() => FetchVerified(url, path, progress, cancel.Token), CancellationToken.None);
         // Observed here so a request cut off by the manager's end never surfaces as an unobserved failure.
         _ = request.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
             TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
@@ -59,14 +61,13 @@ public sealed class DownloadManager : Component
                 ReportProgress(progress.Value, ref lastProgress, OnProgressUpdate);
             }
 
-            if (!request.IsCompletedSuccessfully)
+            var failure = request.IsCompletedSuccessfully ? Keep(request.GetAwaiter().GetResult(), path) : request.Exception?.InnerException;
+            if (failure != null)
             {
-                var failure = request.Exception?.InnerException;
-                Log.Info($"Download failed: {failure?.Message ?? "cancelled"}");
-                OnError?.Invoke(Localization.Get("err_fail_to_download_song"));
+                Log.Warn($"Download of '{System.IO.Path.GetFileName(path)}' failed: {failure.Message}");
+                OnError?.Invoke(Localization.Get(IsNoSpace(failure) ? "err_no_space_for_song" : "err_fail_to_download_song"));
                 yield break;
             }
-            SaveFile(path, request.GetAwaiter().GetResult());
             OnDone?.Invoke();
         }
         finally
@@ -91,6 +92,87 @@ public sealed class DownloadManager : Component
     public void DeleteFile(string path)
     {
         if (File.Exists(path)) File.Delete(path);
+    }
+
+    /// <summary>Audio shorter than this is no song: a server's placeholder or an error page that happens to parse.</summary>
+    public const double MIN_SONG_MS = 1000;
+
+    /// <summary>Opens the temporary file a download is written to; tests put a full disk here.</summary>
+    internal Func<string, Stream> createTempFile = static temp =>
+        new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 64 * 1024);
+
+    // On a worker: the answer into a temporary file, flushed, then checked as audio. Returns the temporary file;
+    // it is removed on every failure.
+    private async Task<string> FetchVerified(string url, string path, LatestProgress progress, CancellationToken cancel)
+    {
+        var temp = Platform.Storage.AtomicFile.TempPathFor(path);
+        try
+        {
+            await using (var file = createTempFile(temp))
+            {
+                await HttpFetcher.GetToStreamAsync(url, file, requestTimeout, progress, cancel, MAX_DOWNLOAD_BYTES).ConfigureAwait(false);
+                FlushToDisk(file);
+            }
+            var header = AudioHeader.ReadFile(temp);
+            if (header.Damage != null) throw new InvalidDataException($"the answer is not whole audio: {header.Damage}");
+            if (header.DurationMs < MIN_SONG_MS)
+                throw new InvalidDataException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the answer lasts only {header.DurationMs:0} ms"));
+            return temp;
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    // The verified file replaces the cache's copy; a failure here (the folder became unwritable) is reported too.
+    private static Exception? Keep(string temp, string path)
+    {
+        try
+        {
+            Platform.Storage.AtomicFile.Commit(temp, path);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex;
+        }
+    }
+
+    private static void FlushToDisk(Stream file)
+    {
+        try
+        {
+            if (file is FileStream onDisk) onDisk.Flush(flushToDisk: true);
+            else file.Flush();
+        }
+        catch (IOException ex)
+        {
+            throw new HttpFetchException(HttpFetchError.WriteFailed, "", $"the answer could not be stored: {ex.Message}", null, ex);
+        }
+    }
+
+    /// <summary>True when the failure is a full disk or quota (ENOSPC, EDQUOT, which .NET on Linux gives as the HResult).</summary>
+    internal static bool IsNoSpace(Exception failure)
+    {
+        for (var e = failure; e != null; e = e.InnerException)
+        {
+            if (e is IOException && e.HResult is 28 or 122) return true;
+        }
+        return false;
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Could not remove the temporary download '{file}': {ex.Message}");
+        }
     }
 
     private static void ReportProgress(float progress, ref float lastProgress, Action<float>? onProgressUpdate)

@@ -53,7 +53,7 @@ public sealed class SongDatabase
             songUrl = Text(row, number, COLUMN_SONG_URL, "song_url"),
             type = Integer(row, number, COLUMN_TYPE, "type"),
             price = Integer(row, number, COLUMN_PRICE, "price"),
-            gameSpeed = Integer(row, number, COLUMN_GAME_SPEED, "game_speed") / 100f,
+            gameSpeed = GameSpeed(row, number) / 100f,
             bpm = Integer(row, number, COLUMN_GAME_BPM, "bpm"),
             gameVersion = Text(row, number, COLUMN_GAME_VERSION, "game_version"),
             isNew = Integer(row, number, COLUMN_IS_NEW, "is_new"),
@@ -66,6 +66,14 @@ public sealed class SongDatabase
 
     /// <summary>The first song; the catalogue is never empty.</summary>
     public SongEntity GetFirst() => songs.Count > 0 ? songs[0] : throw new InvalidOperationException("The song catalogue is empty.");
+
+    // The board's speed is this factor times the level's; at 0 or below no tile ever reaches the dead line
+    // and the game ends at once with a score of 0.
+    private static int GameSpeed(IReadOnlyList<string> row, int number)
+    {
+        var speed = Integer(row, number, COLUMN_GAME_SPEED, "game_speed");
+        return speed > 0 ? speed : throw new CatalogueException(TABLE, number, "game_speed", $"{speed} is not a speed: it must be above 0 (100 is normal speed)");
+    }
 
     private static int Column(string name) => CatalogueColumns.Position(TABLE, _columns, name);
 

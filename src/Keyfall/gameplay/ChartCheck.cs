@@ -5,7 +5,8 @@ namespace Keyfall.Gameplay;
 /// <summary>
 /// The invariants the scheduler relies on: at least one entry, entries in ascending order of start
 /// (it takes them strictly in array order, so an entry out of order is created late), and a first
-/// entry within the first 4000 ms (the tile creation horizon). The play screen refuses to start a
+/// entry within the first 4000 ms (the tile creation horizon), and no negative time or duration (the board
+/// would place a tile below its start or a hold shorter than nothing). The play screen refuses to start a
 /// chart that breaks them; the chart tools report the same problems.
 /// </summary>
 public static class ChartCheck
@@ -26,6 +27,22 @@ public static class ChartCheck
         if (!(notes[0].t <= FIRST_ENTRY_LIMIT_MS))
         {
             problems.Add(string.Create(CultureInfo.InvariantCulture, $"the first entry starts at {notes[0].t} ms, after {FIRST_ENTRY_LIMIT_MS} ms"));
+        }
+        for (var i = 0; i < notes.Length; i++)
+        {
+            if (!(notes[i].t >= 0f) && !float.IsNaN(notes[i].t))
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"entry {i} starts at {notes[i].t} ms, before 0"));
+                break;
+            }
+        }
+        for (var i = 0; i < notes.Length; i++)
+        {
+            if (!(notes[i].d >= 0f))
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"entry {i} lasts {notes[i].d} ms; a duration cannot be negative"));
+                break;
+            }
         }
         for (var i = 1; i < notes.Length; i++)
         {

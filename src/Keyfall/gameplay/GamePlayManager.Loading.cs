@@ -48,7 +48,7 @@ public sealed partial class GamePlayManager
     {
         loadFromAsset = false;
         var file = songInfo.id + ".mp3";
-        if (TryLoad(file, AudioLocation.Assets))
+        if (TryLoad(file, AudioLocation.Assets, out var shippedError))
         {
             isDownloadSuccess = true;
             loadFromAsset = true;
@@ -57,28 +57,73 @@ public sealed partial class GamePlayManager
             DoneDownload();
             yield break;
         }
+        // A shipped file that is there but will not decode is a damaged installation, not a missing download.
+        var failureKey = "err_fail_to_download_song";
+        if (shippedError is { FileMissing: false })
+        {
+            Log.Error($"The shipped audio of '{songName}' cannot be decoded: {shippedError.Message}");
+            failureKey = "err_song_audio_damaged";
+        }
         var cached = AudioFolders.AudioFolderName + "/" + file;
         if (!SafePath.TryCombine(PersistentFolder.Path, cached, out var path))
         {
-            ShowDownloadError(Localization.Get("err_fail_to_download_song"));
+            ShowDownloadError(Localization.Get(failureKey));
             yield break;
         }
         isDownloadSuccess = File.Exists(path);
-        if (!isDownloadSuccess)
+        if (isDownloadSuccess)
         {
-            ShowDownloading();
-            if (DownloadManager.INSTANCE is { } downloads)
-                yield return downloads.DownloadToLocal(songInfo.url, path, UpdateDownloadProgress, OnDownloaded, ShowDownloadError);
+            if (TryLoad(cached, AudioLocation.PersistentData, out var cachedError))
+            {
+                UseCachedAudio();
+                yield break;
+            }
+            // A cached copy that will not open would fail the same way for ever: it goes, and is fetched once more.
+            Log.Warn($"Cached audio of '{songName}' cannot be opened ({cachedError?.Message}); it is deleted and downloaded again.");
+            isDownloadSuccess = !TryDeleteCached(path);
+            if (isDownloadSuccess)
+            {
+                ShowDownloadError(Localization.Get(failureKey));
+                yield break;
+            }
         }
-        if (isDownloadSuccess && TryLoad(cached, AudioLocation.PersistentData))
+        string? downloadError = null;
+        ShowDownloading();
+        if (DownloadManager.INSTANCE is { } downloads)
+            yield return downloads.DownloadToLocal(songInfo.url, path, UpdateDownloadProgress, OnDownloaded, message => downloadError = message);
+        AudioLoadException? downloadedError = null;
+        if (isDownloadSuccess && TryLoad(cached, AudioLocation.PersistentData, out downloadedError))
         {
-            PlayerPrefs.SetString(PrefKey.BG_MUSIC_ID, songInfo.id);
-            PlayerPrefs.SetInt(PrefKey.BG_MUSIC_PATH, 1);
-            DoneDownload();
+            UseCachedAudio();
+            yield break;
         }
-        else
+        if (isDownloadSuccess)
         {
-            ShowDownloadError(Localization.Get("err_fail_to_download_song"));
+            // Whole audio by its headers, yet the player's decoder refuses it: it must not stay in the cache either.
+            Log.Warn($"Downloaded audio of '{songName}' cannot be opened ({downloadedError?.Message}); it is deleted.");
+            TryDeleteCached(path);
+        }
+        ShowDownloadError(failureKey == "err_fail_to_download_song" && downloadError != null ? downloadError : Localization.Get(failureKey));
+    }
+
+    private void UseCachedAudio()
+    {
+        PlayerPrefs.SetString(PrefKey.BG_MUSIC_ID, songInfo.id);
+        PlayerPrefs.SetInt(PrefKey.BG_MUSIC_PATH, 1);
+        DoneDownload();
+    }
+
+    private static bool TryDeleteCached(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The cached audio '{path}' cannot be deleted: {ex.Message}");
+            return false;
         }
     }
 
@@ -88,17 +133,18 @@ public sealed partial class GamePlayManager
         isDownloadSuccess = true;
     }
 
-    /// <summary>Opens the song's audio; false when the file is missing or will not decode.</summary>
-    private bool TryLoad(string file, AudioLocation where)
+    /// <summary>Opens the song's audio; false with the reason when the file is missing or will not decode.</summary>
+    private bool TryLoad(string file, AudioLocation where, out AudioLoadException? error)
     {
         try
         {
             musicId = NativeAudio.Load(file, where);
+            error = null;
             return true;
         }
         catch (AudioLoadException ex)
         {
-            if (where == AudioLocation.PersistentData) Log.Warn($"Cached audio of '{songName}' cannot be opened: {ex.Message}");
+            error = ex;
             return false;
         }
     }

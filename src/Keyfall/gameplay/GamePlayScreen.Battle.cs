@@ -22,6 +22,8 @@ public static partial class GamePlayScreen
     public const float ScoringLineHeight = -BoardHalfHeight / 3f;
 
     public const float CountdownStartScale = 2.2f;
+    public const float VictoryHoldSeconds = 2f;
+    public const float VictoryFadeSeconds = 0.6f;
 
     private const float CardWidth = 900, CardHeight = 250, CardX = 90;
     private const float RacePanelWidth = 250, RacePanelHeight = 176, RacePanelGap = 14;
@@ -31,7 +33,7 @@ public static partial class GamePlayScreen
     private static void BuildBattleLoading(GameObject battle, GamePlayManager manager)
     {
         var controller = new BattleLoadingController { botPool = battle.AddComponent<BattleBotPool>() };
-        Label("Title", battle, new RectF(0, 130, Canvas.ReferenceWidth, 100), Localization.Get("battle_finding_opponents"), 64, FontFace.Bold, Color.white);
+        LocalizedText.Label("Title", battle, new RectF(0, 130, Canvas.ReferenceWidth, 100), "battle_finding_opponents", 64, FontFace.Bold, Color.white);
         controller.textCountDown = Label("TextCountDown", battle, new RectF(0, 230, Canvas.ReferenceWidth, 80), "00:00", 56, FontFace.Bold, Accent);
 
         var player = Card("PlayerCard", battle, 350, Accent);
@@ -42,7 +44,7 @@ public static partial class GamePlayScreen
         var waiting = Node("WaitingObject", battle, new RectF(0, 1600, Canvas.ReferenceWidth, 260));
         var dots = Box("WaitingBar", waiting, new RectF(390, 0, 300, 12), Accent);
         dots.gameObject.AddComponent(new ScaleTween { animateDuration = 1.2f, scaleSizeX = 0.25f, scaleSizeY = 1f, loopType = LoopType.Yoyo, loop = true });
-        Button("BtnLeave", waiting, new RectF(340, 90, 400, 120), "Leave", new Color(1f, 1f, 1f, 0.14f), Color.white, controller.BackToHome);
+        LocalizedText.Button("BtnLeave", waiting, new RectF(340, 90, 400, 120), "btn_leave", Quiet, Color.white, controller.BackToHome);
         controller.waitingObject = waiting;
 
         // Any loading error ends here; the retry clears the cards and matches again.
@@ -51,8 +53,8 @@ public static partial class GamePlayScreen
         Box("ErrorEdge", error.gameObject, new RectF(0, 0, 900, 8), Danger);
         controller.textError = Label("TextError", error.gameObject, new RectF(50, 40, 800, 260), "", 46, FontFace.Regular, Color.white);
         controller.textError.horizontalOverflow = HorizontalWrapMode.Wrap;
-        Button("BtnHome", error.gameObject, new RectF(50, 360, 380, 120), "Home", new Color(1f, 1f, 1f, 0.14f), Color.white, controller.BackToHome);
-        Button("BtnRetry", error.gameObject, new RectF(470, 360, 380, 120), "Retry", Accent, Night, manager.Reload);
+        LocalizedText.Button("BtnHome", error.gameObject, new RectF(50, 360, 380, 120), "btn_home", Quiet, Color.white, controller.BackToHome);
+        LocalizedText.Button("BtnRetry", error.gameObject, new RectF(470, 360, 380, 120), "btn_retry", Accent, Night, manager.Reload);
         error.gameObject.SetActive(false);
         controller.errorObject = error.gameObject;
 
@@ -69,8 +71,8 @@ public static partial class GamePlayScreen
         avatar.preserveAspect = true;
         var nameLabel = Label("TextName", info, new RectF(280, 30, 580, 90), "", 60, FontFace.Bold, Color.white);
         nameLabel.alignment = TextAnchor.MiddleLeft;
-        Caption("WinCaption", info, new RectF(280, 130, 260, 40), Localization.Get("battle_wins"));
-        Caption("WinRateCaption", info, new RectF(580, 130, 280, 40), Localization.Get("battle_win_rate"));
+        Caption("WinCaption", info, new RectF(280, 130, 260, 40), "battle_wins");
+        Caption("WinRateCaption", info, new RectF(580, 130, 280, 40), "battle_win_rate");
         var wins = Label("TextWinValue", info, new RectF(280, 170, 260, 60), "", 50, FontFace.Bold, Gold);
         wins.alignment = TextAnchor.MiddleLeft;
         var rate = Label("TextWinRateValue", info, new RectF(580, 170, 280, 60), "", 50, FontFace.Bold, Accent);
@@ -81,7 +83,7 @@ public static partial class GamePlayScreen
         var silhouette = Box("Silhouette", waiting, new RectF(40, 25, 200, 200), new Color(1f, 1f, 1f, 0.12f));
         silhouette.sprite = Picture("Images/UI/Particle");
         silhouette.gameObject.AddComponent(new TweenFade { animateDuration = 1.4f, endAlpha = 0.35f, loopType = LoopType.Yoyo, loop = true });
-        var wait = Label("Waiting", waiting, new RectF(280, 80, 580, 90), Localization.Get("battle_waiting"), 54, FontFace.Regular, Soft);
+        var wait = LocalizedText.Label("Waiting", waiting, new RectF(280, 80, 580, 90), "battle_waiting", 54, FontFace.Regular, Soft);
         wait.alignment = TextAnchor.MiddleLeft;
         waiting.SetActive(false);
 
@@ -96,9 +98,9 @@ public static partial class GamePlayScreen
         });
     }
 
-    private static void Caption(string name, GameObject parent, RectF rect, string text)
+    private static void Caption(string name, GameObject parent, RectF rect, string key)
     {
-        var caption = Label(name, parent, rect, text, 32, FontFace.Regular, Soft);
+        var caption = LocalizedText.Label(name, parent, rect, key, 32, FontFace.Regular, Soft);
         caption.alignment = TextAnchor.MiddleLeft;
     }
 
@@ -110,7 +112,7 @@ public static partial class GamePlayScreen
         for (var place = 1; place <= 4; place++) battle.rankSprites.Add(Picture("Images/UI/Place-" + place));
 
         var left = (Canvas.ReferenceWidth - (4 * RacePanelWidth) - (3 * RacePanelGap)) / 2f;
-        battle.playerInfo = RacePanel("PlayerInfo", root, left, Accent, Localization.Get("battle_you"));
+        battle.playerInfo = RacePanel("PlayerInfo", root, left, Accent, "battle_you");
         for (var i = 0; i < 3; i++)
             battle.bots.Add(RacePanel("BotInfo-" + i, root, left + ((i + 1) * (RacePanelWidth + RacePanelGap)), Rival, null));
 
@@ -136,6 +138,8 @@ public static partial class GamePlayScreen
             scaleSizeY = 1f,
             animationCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.7f, 1.15f), new Keyframe(1f, 1f)),
         });
+        // The banner clears after a moment: the player is still playing under it.
+        victory.gameObject.AddComponent(new TweenFade { animateDuration = VictoryFadeSeconds, startDelay = VictoryHoldSeconds, endAlpha = 0f });
         victory.gameObject.SetActive(false);
         battle.imageVictory = victory;
 
@@ -149,14 +153,18 @@ public static partial class GamePlayScreen
         root.SetActive(false);
     }
 
-    private static GamePlayBattlePlayerInfo RacePanel(string name, GameObject parent, float x, Color edge, string? caption)
+    /// <summary>A participant's panel; the player's carries the string-table entry <paramref name="captionKey"/>, a bot's its name.</summary>
+    private static GamePlayBattlePlayerInfo RacePanel(string name, GameObject parent, float x, Color edge, string? captionKey)
     {
         var panel = Box(name, parent, new RectF(x, 24, RacePanelWidth, RacePanelHeight), Panel);
         Box("Edge", panel.gameObject, new RectF(0, RacePanelHeight - 8, RacePanelWidth, 8), edge);
         var avatar = Box("ImageAvatar", panel.gameObject, new RectF(12, 14, 104, 104), Color.white);
         avatar.preserveAspect = true;
         var score = Label("TextScore", panel.gameObject, new RectF(120, 14, 122, 104), "0", 54, FontFace.Bold, Color.white);
-        var nameLabel = Label("TextName", panel.gameObject, new RectF(8, 122, RacePanelWidth - 16, 44), caption ?? "", 30, FontFace.Regular, caption == null ? Soft : edge);
+        var nameRect = new RectF(8, 122, RacePanelWidth - 16, 44);
+        var nameLabel = captionKey == null
+            ? Label("TextName", panel.gameObject, nameRect, "", 30, FontFace.Regular, Soft)
+            : LocalizedText.Label("TextName", panel.gameObject, nameRect, captionKey, 30, FontFace.Regular, edge);
         var dead = Box("ImageDead", panel.gameObject, new RectF(12, 14, 104, 104), Color.white);
         dead.sprite = Picture("Images/Battle/Eliminated");
         dead.gameObject.SetActive(false);
@@ -167,7 +175,7 @@ public static partial class GamePlayScreen
         {
             imageAvatar = avatar,
             textScore = score,
-            textName = caption == null ? nameLabel : null,
+            textName = captionKey == null ? nameLabel : null,
             imageDead = dead.gameObject,
             imageRank = rank,
         });

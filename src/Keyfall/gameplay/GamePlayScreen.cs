@@ -47,7 +47,8 @@ public static partial class GamePlayScreen
         var ui = new GameObject("GameUI");
         ui.AddComponent<Canvas>().sortingOrder = 0;
         BuildHud(ui, manager);
-        BuildSongPanel(ui, manager);
+        // The song panel belongs to the normal game: a battle shows its own song card during the countdown.
+        BuildSongPanel(manager.normalUI!, manager);
         BuildBoardPanels(ui, manager);
         BuildBattleRace(ui, manager.cameraGamePlay.gameObject, manager);
         var overlay = new GameObject("LoadingUI");
@@ -297,10 +298,10 @@ public static partial class GamePlayScreen
         });
     }
 
-    private static void BuildSongPanel(GameObject ui, GamePlayManager manager)
+    private static void BuildSongPanel(GameObject normalUI, GamePlayManager manager)
     {
         var info = new GamePlayInfoManager();
-        var root = Node("SongPanel", ui, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var root = Node("SongPanel", normalUI, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
 
         var card = Box("InfoPanel", root, new RectF(90, 520, 900, 470), Panel);
         info.infoPanel = card.gameObject;
@@ -320,13 +321,13 @@ public static partial class GamePlayScreen
         foreach (var icon in info.listStars) icon.gameObject.SetActive(false);
         foreach (var icon in info.listCrowns) icon.gameObject.SetActive(false);
 
-        var start = Box("BtnStart", root, new RectF(190, 1100, 700, 170), Accent);
+        var start = Box("btnStart", root, new RectF(190, 1100, 700, 170), Accent);
         start.raycastTarget = true;
         Label("StartText", start.gameObject, new RectF(0, 0, 700, 170), "PLAY", 84, FontFace.Bold, Night);
         start.gameObject.AddComponent(new ButtonPlus { targetGraphic = start }).onClick.AddListener(manager.StartNormalGame);
         info.btnStart = start.gameObject;
 
-        var speedUp = Box("BtnSpeedUp", root, new RectF(240, 1330, 600, 140), Locked);
+        var speedUp = Box("btnSpeedUp", root, new RectF(240, 1330, 600, 140), Locked);
         speedUp.sprite = Picture("Images/V2/Note/LongNote-Fill");
         speedUp.raycastTarget = true;
         info.imageSpeedButton = speedUp;

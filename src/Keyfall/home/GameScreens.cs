@@ -1,3 +1,4 @@
+using Keyfall.Battle;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Scenes;
 
@@ -12,5 +13,6 @@ public static class GameScreens
         scenes.Register(LoadingScreen.NAME, LoadingScreen.Build);
         HomeScreen.Register(scenes);
         GamePlayScreen.Register(scenes);
+        BattleFinishGameScreen.Register(scenes);
     }
 }

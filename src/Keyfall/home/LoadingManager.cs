@@ -32,6 +32,15 @@ public sealed class LoadingManager : Component
     public bool introStarted;
     public bool isLocalizationInit;
 
+    // The panel a failed start-up shows over the bar, set by the screen builder.
+    public GameObject? startupErrorPanel;
+    public Text? textStartupErrorTitle;
+    public Text? textStartupError;
+    public GameObject? btnQuit;
+
+    /// <summary>The localised reason once start-up failed (a scripted run ends with it), else null.</summary>
+    public string? startupFailure { get; private set; }
+
     /// <summary>The start-up sequence, for whoever waits on it; it ends at the first failing step.</summary>
     public Task? startup { get; private set; }
 
@@ -66,8 +75,8 @@ public sealed class LoadingManager : Component
             await UpdateProgress();
             await NotificationCenter.Init();
             await UpdateProgress();
-            StartCoroutine(CachingResources.LoadSongAssets(OnUpdateProgress));
-            StartCoroutine(CachingResources.LoadAvatarAssets(OnUpdateProgress));
+            StartCoroutine(CachingResources.LoadSongAssets(OnUpdateProgress, ShowStartupFailure));
+            StartCoroutine(CachingResources.LoadAvatarAssets(OnUpdateProgress, ShowStartupFailure));
             await AppDataPresenter.InitSongData();
             await UpdateProgress();
             await AppDataPresenter.InitThemeData();
@@ -78,8 +87,59 @@ public sealed class LoadingManager : Component
         catch (Exception ex)
         {
             Log.Error($"Start-up stopped: {ex}");
+            ShowStartupFailure(ex);
             throw;
         }
+    }
+
+    /// <summary>
+    /// A step failed: the panel over the bar names the reason in the player's language and offers Quit. Every
+    /// failure known here is damaged or missing content, which starting again cannot mend, so no retry is offered.
+    /// </summary>
+    public void ShowStartupFailure(Exception error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        if (startupFailure != null) return;
+        startupFailure = Localised(StartupFailureKey(error));
+        if (textStartupErrorTitle != null) textStartupErrorTitle.text = Localised("startup_failed_title");
+        if (textStartupError != null) textStartupError.text = startupFailure;
+        if (btnQuit?.GetComponentInChildren<Text>() is { } caption) caption.text = Localised("btn_quit");
+        btnRetry?.SetActive(false);
+        btnQuit?.SetActive(true);
+        startupErrorPanel?.SetActive(true);
+    }
+
+    public void Quit() => Application.Quit();
+
+    /// <summary>The string key of the reason shown for a failed start-up step.</summary>
+    internal static string StartupFailureKey(Exception error) => error switch
+    {
+        CatalogueException => "startup_failed_catalogue",
+        Platform.Storage.ResourceNotFoundException missing when missing.Message.Contains("Data/", StringComparison.Ordinal) => "startup_failed_catalogue",
+        Platform.Storage.ResourceNotFoundException or InvalidDataException or IOException => "startup_failed_pictures",
+        _ => "startup_failed_other",
+    };
+
+    // The localisation may be what failed: the English text then stands in.
+    private static string Localised(string key)
+    {
+        try
+        {
+            var text = Localization.Get(key);
+            if (!string.IsNullOrEmpty(text) && text != key) return text;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Warn($"No translation for '{key}': {ex.Message}");
+        }
+        return key switch
+        {
+            "startup_failed_title" => "The game could not start",
+            "btn_quit" => "Quit",
+            "startup_failed_catalogue" => "The game's song or theme list is damaged. Reinstalling the game repairs it.",
+            "startup_failed_pictures" => "Some of the game's pictures are damaged or missing. Reinstalling the game repairs it.",
+            _ => "Something went wrong while starting. The details are in keyfall.log.",
+        };
     }
 
     /// <summary>

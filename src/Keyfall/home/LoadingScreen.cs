@@ -4,6 +4,7 @@ using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
 using Keyfall.Services;
+using Keyfall.UI;
 
 namespace Keyfall.Home;
 
@@ -29,6 +30,9 @@ public static class LoadingScreen
     /// <summary>The bar's place on the canvas in drawing points (origin top-left, y down).</summary>
     internal static readonly RectF BarCanvasRect = new(
         (Canvas.ReferenceWidth - BAR_WIDTH) / 2f, (Canvas.ReferenceHeight / 2f) - BAR_Y - (BAR_HEIGHT / 2f), BAR_WIDTH, BAR_HEIGHT);
+
+    /// <summary>The failed start-up's panel, covering the bar and its percentage (canvas points, y down).</summary>
+    private static readonly RectF ErrorPanelRect = new(90, 1180, 900, 520);
 
     private const int SNOW_EMITTERS = 6;
     private const float SNOW_CAMERA_SIZE = 9.6f;
@@ -77,13 +81,30 @@ public static class LoadingScreen
         retryText.color = Color.black;
         retry.SetActive(false);
 
-        new GameObject("LoadingManager").AddComponent(new LoadingManager
+        var manager = new LoadingManager
         {
             tvLoading = label,
             imageProgress = fill,
             btnRetry = retry,
             snowEffect = snow,
-        });
+        };
+        BuildErrorPanel(root, manager);
+        new GameObject("LoadingManager").AddComponent(manager);
+    }
+
+    /// <summary>Over the bar and its text: a failed start-up's title, its reason and a Quit button, hidden until needed.</summary>
+    private static void BuildErrorPanel(GameObject root, LoadingManager manager)
+    {
+        var panel = ScreenLayout.Box("startupErrorPanel", root, ErrorPanelRect, Palette.Card);
+        // The panel takes every touch, so nothing under it reacts while it shows.
+        panel.raycastTarget = true;
+        ScreenLayout.Box("ErrorEdge", panel.gameObject, new RectF(0, 0, ErrorPanelRect.width, 8), Palette.Danger);
+        manager.textStartupErrorTitle = ScreenLayout.Label("textStartupErrorTitle", panel.gameObject, new RectF(50, 40, 800, 70), "", 52, FontFace.Bold, Color.white);
+        manager.textStartupError = ScreenLayout.Label("textStartupError", panel.gameObject, new RectF(50, 130, 800, 200), "", 42, FontFace.Regular, Palette.Soft);
+        manager.textStartupError.horizontalOverflow = HorizontalWrapMode.Wrap;
+        manager.btnQuit = ScreenLayout.TextButton("btnQuit", panel.gameObject, new RectF(260, 360, 380, 120), "Quit", Palette.Danger, Color.white, manager.Quit).gameObject;
+        manager.startupErrorPanel = panel.gameObject;
+        panel.gameObject.SetActive(false);
     }
 
     /// <summary>The sound effects and the home music are made with the first screen and survive every screen change.</summary>

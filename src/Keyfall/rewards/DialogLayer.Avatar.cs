@@ -68,12 +68,58 @@ public static partial class DialogLayer
         return disc;
     }
 
-    /// <summary>The daily-reward layer; its popup fills the card.</summary>
+    /// <summary>The daily-reward layer: the four days of the series side by side, then the claim of today's.</summary>
     private static CanvasGroup BuildDailyReward(GameObject root, DialogManager manager)
     {
-        var (layer, card) = Layer("dailyRewardLayout", root, 560, 800, Gold);
+        var (layer, card) = Layer("dailyRewardLayout", root, 600, 700, Gold);
         Title("Title", card, "daily_reward_title");
+        var popup = new DailyRewardPopup { items = new DailyRewardItem[DailyRewardCenter.rewardAmount.Length] };
+        var rowStart = (CardWidth - ((popup.items.Length * DayWidth) - DayGap)) / 2;
+        for (var day = 0; day < popup.items.Length; day++)
+            popup.items[day] = DayItem(card, day, new RectF(rowStart + (day * DayWidth), 170, DayWidth - DayGap, 280));
+        var claim = Action("btnClaim", card, new RectF(250, 520, 400, ButtonHeight), "btn_claim", Gold, Night, () => popup.ClaimReward());
+        popup.btnClaim = claim;
+        manager.defaultButtons[layer] = claim;
+        var notToday = Message("tvNotToday", card, 490, 180);
+        popup.tvNotToday = notToday.gameObject.AddComponent(new LocalizedText { key = "daily_reward_come_back", label = notToday });
         CloseButton(card, manager.HideDailyReward);
+        manager.dailyRewardPopup = layer.gameObject.AddComponent(popup);
         return layer;
+    }
+
+    private const float DayWidth = 200f;
+    private const float DayGap = 20f;
+
+    /// <summary>One day: a background for each state, the day's name, the diamond and its amount.</summary>
+    private static DailyRewardItem DayItem(GameObject card, int day, RectF rect)
+    {
+        var item = Node("day:" + (day + 1).ToString(CultureInfo.InvariantCulture), card, rect);
+        var future = Box("bgFuture", item, new RectF(0, 0, rect.width, rect.height), Quiet);
+        var today = Box("bgToday", item, new RectF(0, 0, rect.width, rect.height), Color.FromBytes(255, 200, 70, 70));
+        Box("Edge", today.gameObject, new RectF(0, rect.height - 8, rect.width, 8), Gold);
+        var txtDay = Node("txtDay", item, new RectF(0, 14, rect.width, 60)).AddComponent(new TextPlus
+        {
+            fontSize = 40,
+            fontStyle = FontFace.Bold,
+            color = Color.white,
+            alignment = TextAnchor.MiddleCenter,
+            raycastTarget = false,
+        });
+        var gem = Box("Diamond", item, new RectF((rect.width - 90) / 2, 86, 90, 90), Color.white);
+        gem.sprite = ResourceSprite("Images/UI/Diamond");
+        gem.preserveAspect = true;
+        Label("Amount", item, new RectF(0, 190, rect.width, 70), "+" + DailyRewardCenter.GetRewardAmount(day).ToString(CultureInfo.InvariantCulture), 48, FontFace.Bold, Gold);
+        // A claimed day is dimmed over its content, with a tick disc on top.
+        var claimed = Box("bgClaimed", item, new RectF(0, 0, rect.width, rect.height), Color.FromBytes(0, 0, 0, 130));
+        var tick = Disc("Tick", claimed.gameObject, new RectF((rect.width - 70) / 2, 96, 70, 70), Accent, 0f);
+        Disc("Dot", tick.gameObject, new RectF(22, 22, 26, 26), Night, 0f);
+        return item.AddComponent(new DailyRewardItem
+        {
+            bgClaimed = claimed.gameObject,
+            bgToday = today.gameObject,
+            bgFuture = future.gameObject,
+            txtDay = txtDay,
+            dayValue = day,
+        });
     }
 }

@@ -61,8 +61,32 @@ public static partial class DialogLayer
         var (layer, card) = Layer("whoopsLayout", root, 700, 520, Gold);
         Title("Title", card, "whoops_title");
         Message("Message", card, 150, 200).gameObject.AddComponent(new LocalizedText { key = "whoops_not_enough_diamonds" });
-        manager.defaultButtons[layer] = Action("btnOk", card, new RectF(250, 370, 400, ButtonHeight), "btn_ok", Accent, Night, manager.HideWhoops);
+        WatchForDiamonds(card, new RectF(50, 370, 380, ButtonHeight));
+        manager.defaultButtons[layer] = Action("btnOk", card, new RectF(470, 370, 380, ButtonHeight), "btn_ok", Quiet, Color.white, manager.HideWhoops);
         return layer;
+    }
+
+    /// <summary>Diamonds for a rewarded ad, right where the player found they had too few.</summary>
+    private static void WatchForDiamonds(GameObject card, RectF rect)
+    {
+        var image = Box("btnAdReward", card, rect, Accent);
+        image.raycastTarget = true;
+        var ring = Box("circleWhite", image.gameObject, new RectF(24, (rect.height - 84) / 2, 84, 84), Color.white);
+        ring.type = ImageType.Filled;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillOrigin = 2;
+        ring.radialInnerRatio = 0.84f;
+        var video = Box("Video", image.gameObject, new RectF(44, (rect.height - 44) / 2, 44, 44), Night);
+        video.sprite = ResourceSprite("Images/UI/Video");
+        video.preserveAspect = true;
+        var available = Label("availableText", image.gameObject, new RectF(86, 78, 36, 36), "1", 26, FontFace.Bold, Night);
+        var gem = Box("Diamond", image.gameObject, new RectF(140, (rect.height - 64) / 2, 64, 64), Color.white);
+        gem.sprite = ResourceSprite("Images/UI/Diamond");
+        gem.preserveAspect = true;
+        var amount = Label("textAmount", image.gameObject, new RectF(210, 0, rect.width - 220, rect.height), "", 52, FontFace.Bold, Night);
+        amount.alignment = TextAnchor.MiddleLeft;
+        var adButton = image.gameObject.AddComponent(new AdButton { circleWhite = ring, availableText = available, textAmount = amount });
+        image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image }).onClick.AddListener(adButton.OnClick);
     }
 
     private static CanvasGroup BuildExit(GameObject root, DialogManager manager)

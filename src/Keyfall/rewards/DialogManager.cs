@@ -26,6 +26,7 @@ public sealed class DialogManager : Component
     public CanvasGroup dailyRewardLayout = null!;
     public CanvasGroup rateUsLayout = null!;
     public CanvasGroup avatarLayout = null!;
+    public DailyRewardPopup dailyRewardPopup = null!;
     public RateDialog rateDialog = null!;
     public Text textAddedCoins = null!;
     public CanvasGroup addedCoinsLayout = null!;
@@ -100,6 +101,9 @@ public sealed class DialogManager : Component
     }
 
     public void HideDailyReward() => Hide(dailyRewardLayout);
+
+    /// <summary>Opens the daily rewards at the player's request (the free-coin row's calendar button).</summary>
+    public void OpenDailyReward() => Show(dailyRewardLayout);
 
     public void ShowRateUs()
     {

@@ -37,4 +37,13 @@ public sealed class LocalizedText : Component
         label.gameObject.AddComponent(new LocalizedText { key = key, label = label });
         return label;
     }
+
+    /// <summary>A button whose caption is the entry <paramref name="key"/>, in the selected language.</summary>
+    public static ButtonPlus Button(string name, GameObject parent, RectF rect, string key, Color fill, Color textColor, Action onClick)
+    {
+        var button = ScreenLayout.TextButton(name, parent, rect, "", fill, textColor, onClick);
+        var caption = button.gameObject.FindChild(name + "Text")!;
+        caption.AddComponent(new LocalizedText { key = key, label = caption.GetComponent<Text>()! });
+        return button;
+    }
 }

@@ -5,15 +5,21 @@ using Keyfall.Platform.Storage;
 namespace Keyfall.Services;
 
 /// <summary>
-/// Appends analytics records as JSON lines to <c>analytics/events.jsonl</c> in the persistent folder.
-/// Safe from any thread: the start-up event is sent from a worker.
+/// Appends analytics records as JSON lines to <c>analytics/events.jsonl</c> in the persistent folder, one
+/// whole record per append, so games sharing the folder never tear each other's records. The file is
+/// rotated at <see cref="ROTATE_AT_BYTES"/>, keeping three old files; a record an earlier run left unfinished
+/// is cut off before the first new one. Safe from any thread: the start-up event is sent from a worker.
 /// </summary>
 public sealed class AnalyticsEventLog
 {
     public const string RelativePath = "analytics/events.jsonl";
 
+    /// <summary>Size from which the events file is renamed to <c>.1</c> (three old files are kept).</summary>
+    public const long ROTATE_AT_BYTES = 8L * 1024 * 1024;
+
     private readonly Lock gate = new();
     private readonly TimeProvider time;
+    private AppendOnlyFile? file;
 
     public AnalyticsEventLog(TimeProvider time) => this.time = time;
 
@@ -56,18 +62,26 @@ public sealed class AnalyticsEventLog
         {
             try
             {
-                var path = FilePath;
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                buffer.Position = 0;
-                buffer.CopyTo(file);
+                FileFor(FilePath).Append(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
             }
-            catch (IOException ex)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // Analytics must never stop the game.
                 Platform.Hosting.Log.Warn($"Analytics record not written: {ex.Message}");
             }
         }
+    }
+
+    // The first record to a file (the persistent folder may change between runs of tests) trims what an earlier
+    // run left unfinished, so that record starts a line of its own.
+    private AppendOnlyFile FileFor(string path)
+    {
+        if (file?.Path == System.IO.Path.GetFullPath(path)) return file;
+        var opened = new AppendOnlyFile(path, ROTATE_AT_BYTES);
+        file = opened;
+        var cut = opened.CutUnfinishedLastLine();
+        if (cut > 0) Platform.Hosting.Log.Warn($"'{opened.Path}' ended in an unfinished record of {cut} bytes from an earlier run; it was cut off.");
+        return opened;
     }
 
     /// <summary>Reads the records of a file back, one JSON document per line (tests, diagnostics).</summary>

@@ -61,8 +61,7 @@ public sealed class FreedesktopNotifications : IAsyncDisposable
             }).ConfigureAwait(false);
             await client.WatchAsync("NotificationClosed", static (m, _) =>
                 new DesktopNotificationEvent(m.GetBodyReader().ReadUInt32(), false)).ConfigureAwait(false);
-            var capabilities = await client.CallAsync("GetCapabilities", "", null,
-                static (m, _) => m.GetBodyReader().ReadArrayOfString()).ConfigureAwait(false);
+            var capabilities = await client.GetCapabilitiesAsync().ConfigureAwait(false);
             client.supportsActions = capabilities.Contains("actions");
             return client;
         }
@@ -79,49 +78,32 @@ public sealed class FreedesktopNotifications : IAsyncDisposable
     /// </summary>
     public Task<uint> NotifyAsync(string appName, string summary, string body, string? appIcon, string? image)
     {
-        try
-        {
-            return CallAsync("Notify", "susssasa{sv}i", writer =>
-            {
-                writer.WriteString(appName);
-                writer.WriteUInt32(0);
-                writer.WriteString(appIcon == null ? "" : new Uri(appIcon).AbsoluteUri);
-                writer.WriteString(summary);
-                writer.WriteString(body);
-                writer.WriteArray(new[] { DefaultAction, "Play" });
-                var hints = writer.WriteDictionaryStart();
-                writer.WriteDictionaryEntryStart();
-                writer.WriteString("urgency");
-                writer.WriteVariantByte(1);
-                if (image != null)
-                {
-                    writer.WriteDictionaryEntryStart();
-                    writer.WriteString("image-path");
-                    writer.WriteVariantString(new Uri(image).AbsoluteUri);
-                }
-                writer.WriteDictionaryEnd(hints);
-                // -1: the service's own time-out.
-                writer.WriteInt32(-1);
-            }, static (m, _) => m.GetBodyReader().ReadUInt32());
-        }
-        catch (Exception ex) when (ex is DBusExceptionBase or IOException)
-        {
-            return Task.FromException<uint>(new NotificationServiceUnavailableException(ex.Message, ex));
-        }
+        var hints = new Dictionary<string, VariantValue> { ["urgency"] = VariantValue.Byte(1) };
+        if (image != null) hints["image-path"] = new Uri(image).AbsoluteUri;
+        // The writer is a struct: it is written here, never handed to a delegate that would write a copy.
+        using var writer = connection.GetMessageWriter();
+        writer.WriteMethodCallHeader(ServiceName, ObjectPath, Interface, "Notify", "susssasa{sv}i", MessageFlags.None);
+        writer.WriteString(appName);
+        writer.WriteUInt32(0);
+        writer.WriteString(appIcon == null ? "" : new Uri(appIcon).AbsoluteUri);
+        writer.WriteString(summary);
+        writer.WriteString(body);
+        writer.WriteArray(new[] { DefaultAction, "Play" });
+        writer.WriteDictionary(hints);
+        // -1: the service's own time-out.
+        writer.WriteInt32(-1);
+        return CallAsync("Notify", writer.CreateMessage(), static (m, _) => m.GetBodyReader().ReadUInt32());
     }
 
-    /// <summary>Completes when the bus connection ends.</summary>
-    public Task Disconnected => connection.DisconnectedAsync();
-
-    private async Task<T> CallAsync<T>(string member, string signature, Action<MessageWriter>? body, MessageValueReader<T> read)
+    private Task<string[]> GetCapabilitiesAsync()
     {
-        MessageBuffer message;
-        using (var writer = connection.GetMessageWriter())
-        {
-            writer.WriteMethodCallHeader(ServiceName, ObjectPath, Interface, member, signature, MessageFlags.None);
-            body?.Invoke(writer);
-            message = writer.CreateMessage();
-        }
+        using var writer = connection.GetMessageWriter();
+        writer.WriteMethodCallHeader(ServiceName, ObjectPath, Interface, "GetCapabilities", null, MessageFlags.None);
+        return CallAsync("GetCapabilities", writer.CreateMessage(), static (m, _) => m.GetBodyReader().ReadArrayOfString());
+    }
+
+    private async Task<T> CallAsync<T>(string member, MessageBuffer message, MessageValueReader<T> read)
+    {
         try
         {
             return await connection.CallMethodAsync(message, read).WaitAsync(callTimeout).ConfigureAwait(false);

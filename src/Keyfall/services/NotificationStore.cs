@@ -80,16 +80,26 @@ internal static class NotificationStore
         {
             return new NotificationSchedule();
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return StartAnew(path, clock, ex.Message);
+        }
         try
         {
             return Parse(content);
         }
         catch (InvalidDataException ex)
         {
-            var aside = MoveAside(path, clock);
-            Log.Warn($"The reminder schedule '{path}' was unreadable ({ex.Message}); moved to '{aside}', starting anew.");
-            return new NotificationSchedule();
+            return StartAnew(path, clock, ex.Message);
         }
+    }
+
+    // When even the move fails, the failure goes to the caller: nothing would be written either.
+    private static NotificationSchedule StartAnew(string path, TimeProvider clock, string reason)
+    {
+        var aside = MoveAside(path, clock);
+        Log.Warn($"The reminder schedule '{path}' was unreadable ({reason}); moved to '{aside}', starting anew.");
+        return new NotificationSchedule();
     }
 
     private static string MoveAside(string path, TimeProvider clock)

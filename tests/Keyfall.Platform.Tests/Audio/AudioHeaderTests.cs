@@ -45,6 +45,7 @@ public class AudioHeaderTests
 
         var header = AudioHeader.ReadFile(mp3);
 
+        Assert.Null(header.Damage);
         Assert.Equal(rate, header.SampleRate);
         Assert.Equal(delay, header.EncoderDelay);
         Assert.Equal(lead, header.DecoderLeadFrames);
@@ -78,6 +79,38 @@ public class AudioHeaderTests
 
         // MP3's pre-echo may start a click a few samples early.
         Assert.InRange(onset - clickAt, header.DecoderLeadFrames - 64, header.DecoderLeadFrames + 8);
+    }
+
+    [Theory]
+    [InlineData("tagged mp3 cut to a third", "tag announces")]
+    [InlineData("untagged mp3 cut inside a frame", "ends inside its last frame")]
+    [InlineData("mp3 followed by as much junk", "are MPEG audio frames")]
+    [InlineData("wav cut in half", "data chunk announces")]
+    public async Task A_file_cut_short_or_mostly_not_audio_names_its_damage(string kind, string damage)
+    {
+        using var folder = new AudioFolder();
+        var wav = folder.Asset("in.wav");
+        Sounds.WriteWav(wav, 44100 * 2);
+        var path = wav;
+        if (kind.Contains("mp3", StringComparison.Ordinal))
+        {
+            path = folder.Asset("out.mp3");
+            await Sounds.EncodeMp3(wav, path, kind.StartsWith("untagged", StringComparison.Ordinal) ? ["-t"] : []);
+        }
+        var whole = File.ReadAllBytes(path);
+        byte[] damaged = kind switch
+        {
+            "tagged mp3 cut to a third" => whole[..(whole.Length / 3)],
+            // 128 kbit/s frames at 44.1 kHz are 417 or 418 bytes: 200 bytes into one is inside it.
+            "untagged mp3 cut inside a frame" => whole[..(whole.Length - 200)],
+            "mp3 followed by as much junk" => [.. whole, .. Enumerable.Range(0, whole.Length).Select(i => (byte)(i * 31 % 200))],
+            _ => whole[..(whole.Length / 2)],
+        };
+        Assert.Null(AudioHeader.Read(whole, kind).Damage);
+
+        var header = AudioHeader.Read(damaged, kind);
+
+        Assert.Contains(damage, header.Damage ?? "(none)");
     }
 
     [Theory]

@@ -103,6 +103,33 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal([path], Directory.GetFiles(folder.Path));
     }
 
+    [Fact]
+    public void A_write_removes_the_folder_s_leftover_temporary_files_older_than_an_hour_and_nothing_else()
+    {
+        var now = TimeProvider.System.GetUtcNow().UtcDateTime;
+        string Left(string name, TimeSpan age)
+        {
+            var file = folder.Write(name, "left");
+            File.SetLastWriteTimeUtc(file, now - age);
+            return Path.GetFileName(file);
+        }
+        var hex = new string('0', 31) + "f";
+        Left($".SongInfo.{hex}.tmp", TimeSpan.FromHours(2)); // a killed write of ours
+        Left($".7.mp3.{hex.Replace('0', 'a')}.tmp", TimeSpan.FromDays(3)); // a killed download of ours
+        var kept = new[]
+        {
+            Left($".Favorite.{hex.Replace('0', 'b')}.tmp", TimeSpan.FromMinutes(10)), // maybe another game's write in progress
+            Left(".notes.tmp", TimeSpan.FromDays(3)), // not our pattern
+            Left($"SongInfo.{hex}.tmp", TimeSpan.FromDays(3)), // not hidden
+            Left($".SongInfo.{hex.ToUpperInvariant()}X.tmp", TimeSpan.FromDays(3)),
+            "ThemeInfo",
+        };
+
+        AtomicFile.WriteAllBytes(Path.Combine(folder.Path, "ThemeInfo"), [1]);
+
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     public void Dispose() => folder.Dispose();
 }
 

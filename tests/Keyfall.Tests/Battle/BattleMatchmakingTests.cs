@@ -116,7 +116,7 @@ public sealed class BattleMatchmakingTests
         Assert.NotNull(before);
 
         NetworkReachability.Override = true;
-        world.Click("BtnRetry");
+        world.Flow.Host.Click("BtnRetry");
         Assert.False(world.Matchmaking.errorObject.activeSelf);
         Assert.True(world.Matchmaking.waitingObject.activeSelf);
         Assert.NotSame(before, world.Matchmaking.bots[0].GetBotInfo());
@@ -152,7 +152,7 @@ public sealed class BattleMatchmakingTests
         try
         {
             world.Open(world.AddTapSong("mm_card", 8000));
-            var card = world.FindVisible("PlayerCard")!.GetComponent<BattlePlayer>()!;
+            var card = world.Flow.Host.Find("PlayerCard")!.GetComponent<BattlePlayer>()!;
             Assert.Equal(("Tester", "2", "67%"), (card.textName.text, card.textWinValue.text, card.textWinRateValue.text));
             Assert.Same(seven, card.imageAvatar.sprite);
 

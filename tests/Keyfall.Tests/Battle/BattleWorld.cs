@@ -1,10 +1,8 @@
-using System.Numerics;
 using Keyfall.Battle;
 using Keyfall.Data;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Randomness;
 using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 using Keyfall.Tests.Gameplay.Flow;
 using GameMode = Constant.GameMode;
@@ -60,36 +58,6 @@ internal sealed class BattleWorld : IDisposable
     public void Pump(Func<bool> condition, int maxFrames = 4000) => Flow.Pump(condition, maxFrames);
 
     public void Seconds(double seconds) => Flow.Host.Step((int)Math.Round(seconds * 60));
-
-    /// <summary>Taps the centre of the visible element named <paramref name="name"/>, as a finger would.</summary>
-    public void Click(string name)
-    {
-        var element = FindVisible(name) ?? throw new InvalidOperationException($"No visible element named '{name}'.");
-        var rect = RectTransform.Of(element).canvasRect;
-        // Canvas rectangles are y-up from the lower-left corner, as touches are.
-        Flow.Host.Tap(new Vector2(rect.x + (rect.width / 2), rect.y + (rect.height / 2)));
-        Flow.Host.Step(2);
-    }
-
-    public GameObject? FindVisible(string name)
-    {
-        foreach (var root in Flow.Runtime.Scenes.activeScene.RootObjects)
-        {
-            if (FindVisible(root, name) is { } found) return found;
-        }
-        return null;
-    }
-
-    private static GameObject? FindVisible(GameObject node, string name)
-    {
-        if (!node.activeInHierarchy) return null;
-        if (node.name == name) return node;
-        foreach (var child in node.Children)
-        {
-            if (FindVisible(child, name) is { } found) return found;
-        }
-        return null;
-    }
 
     public void Dispose()
     {

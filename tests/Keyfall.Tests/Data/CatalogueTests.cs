@@ -43,7 +43,6 @@ public sealed class CatalogueTests
     [InlineData("100", 1.0f)]
     [InlineData(" 95 ", 0.95f)]
     [InlineData("+200", 2.0f)]
-    [InlineData("-50", -0.5f)]
     public void Game_speed_is_an_integer_in_hundredths(string field, float expected)
     {
         AppDataPresenter.CreateSongDatabase(SongHeader + "\n" + SongRow("a", speed: field));
@@ -69,6 +68,8 @@ public sealed class CatalogueTests
         { "text in an integer column", SongHeader + "\n" + SongRow("a") + "\n" + SongRow("b") + "\n" + "c,n,ai,an,in,u,1,12a,100,120,2,0", 3, "price" },
         { "integer out of range", SongHeader + "\n" + "a,n,ai,an,in,u,99999999999,0,100,120,2,0", 1, "type" },
         { "decimal game speed", SongHeader + "\n" + SongRow("a", speed: "1.5"), 1, "game_speed" },
+        { "game speed of 0", SongHeader + "\n" + SongRow("a") + "\n" + SongRow("b", speed: "0"), 2, "game_speed" },
+        { "negative game speed", SongHeader + "\n" + SongRow("a", speed: "-100"), 1, "game_speed" },
         { "empty middle line", SongHeader + "\n" + SongRow("a") + "\n\n" + SongRow("b"), 2, "name" },
     };
 

@@ -36,21 +36,24 @@ public sealed class RecordTests
     public void Text_that_is_no_chart_document_is_an_error(string json) =>
         Assert.ThrowsAny<JsonException>(() => GameSong.FromJson(json));
 
-    public static TheoryData<string, float[], string?> Charts() => new()
+    public static TheoryData<string, float[], float, string?> Charts() => new()
     {
-        { "playable", [0, 500, 500, 900], null },
-        { "first entry at the limit", [4000, 4100], null },
-        { "no entries", [], "no entries" },
-        { "first entry too late", [4000.5f, 4100], "first entry" },
-        { "out of order", [100, 300, 200, 400], "entry 2" },
-        { "not a number", [100, float.NaN], "entry 1" },
+        { "playable", [0, 500, 500, 900], 0, null },
+        { "first entry at the limit", [4000, 4100], 0, null },
+        { "no entries", [], 0, "no entries" },
+        { "first entry too late", [4000.5f, 4100], 0, "first entry" },
+        { "out of order", [100, 300, 200, 400], 0, "entry 2" },
+        { "not a number", [100, float.NaN], 0, "entry 1" },
+        { "a negative time", [-5, 100], 0, "entry 0 starts at -5 ms" },
+        { "a negative duration", [0, 100], -20, "entry 1 lasts -20 ms" },
+        { "a duration that is not a number", [0, 100], float.NaN, "entry 1 lasts NaN ms" },
     };
 
     [Theory]
     [MemberData(nameof(Charts))]
-    public void The_chart_check_names_each_broken_invariant(string name, float[] times, string? problem)
+    public void The_chart_check_names_each_broken_invariant(string name, float[] times, float lastDuration, string? problem)
     {
-        var chart = new GameSong { notes = times.Select(t => new GameSong.GameNote { t = t, d = 0 }).ToArray() };
+        var chart = new GameSong { notes = times.Select((t, i) => new GameSong.GameNote { t = t, d = i == times.Length - 1 ? lastDuration : 0 }).ToArray() };
 
         var problems = ChartCheck.Problems(chart);
 

@@ -11,6 +11,7 @@ namespace Keyfall.Tests.Downloads;
 public sealed class DownloadManagerTests : IDisposable
 {
     private const string FailureText = "The song could not be downloaded";
+    private const string NoSpaceText = "Not enough space for the song";
 
     private readonly string folder = Directory.CreateTempSubdirectory("keyfall-dl-").FullName;
     private readonly LocalHttpServer server = new();
@@ -25,7 +26,7 @@ public sealed class DownloadManagerTests : IDisposable
     public DownloadManagerTests()
     {
         var tables = Directory.CreateDirectory(Path.Combine(folder, "tables")).FullName;
-        File.WriteAllText(Path.Combine(tables, "strings.en.json"), $$"""{"err_fail_to_download_song":"{{FailureText}}"}""");
+        File.WriteAllText(Path.Combine(tables, "strings.en.json"), $$"""{"err_fail_to_download_song":"{{FailureText}}","err_no_space_for_song":"{{NoSpaceText}}"}""");
         LocalizationSettings.Use(new LocalizationSettings(tables, CultureInfo.InvariantCulture));
         L10n.Reset();
         manager = new GameObject("downloads").AddComponent<DownloadManager>();
@@ -47,6 +48,17 @@ public sealed class DownloadManagerTests : IDisposable
         return bytes;
     }
 
+    /// <summary>A WAV song of this many seconds (8 kHz mono, 16 kB a second).</summary>
+    private byte[] Song(double seconds)
+    {
+        Keyfall.Tests.Sound.AudioFixture.WriteWav(folder, "song.wav", seconds);
+        return File.ReadAllBytes(Path.Combine(folder, "song.wav"));
+    }
+
+    /// <summary>A real MP3 of the catalogue's downloadable songs (LAME, with its Info tag).</summary>
+    private static byte[] ServedMp3() =>
+        File.ReadAllBytes(Path.Combine(Keyfall.Tests.Localization.LocalizationTests.RepositoryRoot(), "content", "songs", "gymnopedie.mp3"));
+
     private Platform.Timing.Coroutine Download(string url, string path)
         => manager.StartCoroutine(manager.DownloadToLocal(url, path, progress.Add, () => done++, errors.Add));
 
@@ -66,7 +78,7 @@ public sealed class DownloadManagerTests : IDisposable
     [InlineData(false)] // no Content-Length: the body ends with the connection
     public void A_download_creates_the_folder_saves_the_bytes_and_reports_progress_then_done(bool announceLength)
     {
-        var body = Bytes(400 * 1024, 1);
+        var body = ServedMp3();
         var url = server.Serve("/songs/7.mp3", Reply.Ok(body) with { AnnounceLength = announceLength });
         var path = Path.Combine(folder, "Audio", "deeper", "7.mp3");
 
@@ -86,8 +98,8 @@ public sealed class DownloadManagerTests : IDisposable
     public void A_second_download_to_the_same_path_replaces_the_file()
     {
         var path = Path.Combine(folder, "Audio", "7.mp3");
-        var first = Bytes(50_000, 2);
-        var second = Bytes(20_000, 3);
+        var first = Song(3);
+        var second = Song(2);
 
         RunUntilDone(Download(server.Serve("/a", Reply.Ok(first)), path));
         RunUntilDone(Download(server.Serve("/b", Reply.Ok(second)), path));
@@ -96,24 +108,41 @@ public sealed class DownloadManagerTests : IDisposable
         Assert.Equal(2, done);
     }
 
-    public static TheoryData<string> Failures => new() { "status 404", "status 500", "cut short", "refused", "time-out", "not http" };
+    public static TheoryData<string> Failures => new()
+    {
+        "status 404", "status 500", "cut short", "refused", "time-out", "not http",
+        // Answers a server gives with status 200 that are no song.
+        "an HTML login page", "an empty body", "status 204", "random bytes", "one second of frame-like bytes",
+        "an MP3 cut short with no length stated", "a WAV cut short with no length stated", "half a second of audio",
+    };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failed_request_reports_the_localised_error_and_leaves_the_old_file_alone(string failure)
+    public void A_failed_request_or_an_answer_that_is_no_whole_song_reports_the_error_and_leaves_the_old_file_alone(string failure)
     {
         var path = Path.Combine(folder, "Audio", "7.mp3");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "the old song");
         manager.requestTimeout = TimeSpan.FromMilliseconds(300);
+        var mp3 = ServedMp3();
         var url = failure switch
         {
             "status 404" => server.Serve("/x", new Reply(404, "gone"u8.ToArray())),
             "status 500" => server.Serve("/x", new Reply(500, "broken"u8.ToArray())),
-            "cut short" => server.Serve("/x", Reply.Ok(Bytes(100_000, 4)) with { SendBytes = 30_000 }),
+            "cut short" => server.Serve("/x", Reply.Ok(Song(5)) with { SendBytes = 30_000 }),
             "refused" => RefusedUrl(),
             "time-out" => server.Serve("/x", Reply.Ok([]) with { Stall = true }),
-            _ => "ftp://127.0.0.1/7.mp3",
+            "not http" => "ftp://127.0.0.1/7.mp3",
+            "an HTML login page" => server.Serve("/x", Reply.Ok("<!doctype html><html><body><form>Sign in to the Wi-Fi</form></body></html>"u8.ToArray())),
+            "an empty body" => server.Serve("/x", Reply.Ok([])),
+            "status 204" => server.Serve("/x", new Reply(204, [])),
+            "random bytes" => server.Serve("/x", Reply.Ok(Bytes(300_000, 9))),
+            // Two MPEG frame headers in a row, then noise: the headers parse, the file is not audio.
+            "one second of frame-like bytes" => server.Serve("/x", Reply.Ok([.. mp3.AsSpan(0, 4096), .. Bytes(200_000, 10)])),
+            // The 385,044-of-1,155,134 case: the connection closed early and nothing says how long the body was.
+            "an MP3 cut short with no length stated" => server.Serve("/x", Reply.Ok(mp3) with { AnnounceLength = false, SendBytes = mp3.Length / 3 }),
+            "a WAV cut short with no length stated" => server.Serve("/x", Reply.Ok(Song(5)) with { AnnounceLength = false, SendBytes = 40_000 }),
+            _ => server.Serve("/x", Reply.Ok(Song(0.5))),
         };
 
         RunUntilDone(Download(url, path));
@@ -125,16 +154,33 @@ public sealed class DownloadManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_cannot_be_written_ends_the_download_without_a_callback()
+    public void A_full_disk_while_saving_reports_its_own_message_and_keeps_the_old_file()
+    {
+        var path = Path.Combine(folder, "Audio", "7.mp3");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "the old song");
+        // The kernel's always-full device stands for a disk that fills up while the answer arrives.
+        manager.createTempFile = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
+
+        RunUntilDone(Download(server.Serve("/a", Reply.Ok(Song(3))), path));
+
+        Assert.Equal([NoSpaceText], errors);
+        Assert.Equal(0, done);
+        Assert.Equal("the old song", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_reports_the_error_so_the_overlay_can_offer_a_retry()
     {
         var blocker = Path.Combine(folder, "Audio");
         File.WriteAllText(blocker, "a file where the folder should be");
 
-        var download = Download(server.Serve("/a", Reply.Ok(Bytes(1000, 5))), Path.Combine(blocker, "7.mp3"));
+        var download = Download(server.Serve("/a", Reply.Ok(Song(3))), Path.Combine(blocker, "7.mp3"));
         RunUntilDone(download);
 
         Assert.Equal(0, done);
-        Assert.Empty(errors);
+        Assert.Equal([FailureText], errors);
         Assert.Equal("a file where the folder should be", File.ReadAllText(blocker));
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Keyfall.Data;
 using Keyfall.Home;
 using Keyfall.Platform.Hosting;
@@ -7,7 +6,6 @@ using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 using Keyfall.Tests.Services;
 
 namespace Keyfall.Tests.Home;
@@ -68,7 +66,7 @@ internal sealed class HomeWorld : IDisposable
         Host.Step(3);
     }
 
-    /// <summary>The first active object whose path ends with <paramref name="name"/> ("btPlay", "row:a/btPlay").</summary>
+    /// <summary>The first active object whose path ends with <paramref name="name"/> ("btPlay", "row:a/btPlay"), shown or not.</summary>
     public GameObject? Find(string name)
     {
         foreach (var root in Runtime.Scenes.activeScene.RootObjects)
@@ -76,14 +74,8 @@ internal sealed class HomeWorld : IDisposable
         return null;
     }
 
-    /// <summary>Taps the centre of the named element, as a player's finger would.</summary>
-    public void Click(string name)
-    {
-        var element = Find(name) ?? throw new InvalidOperationException($"No visible element named '{name}'.");
-        var rect = RectTransform.Of(element).canvasRect;
-        Host.Tap(new Vector2(rect.x + (rect.width / 2), rect.y + (rect.height / 2)));
-        Host.Step(2);
-    }
+    /// <summary>Taps the centre of the named element, as a player's finger would, and lets the screen answer.</summary>
+    public void Click(string name) => Host.Click(name);
 
     public void Press(Key key)
     {

@@ -127,7 +127,7 @@ public sealed class KeyboardTests : IDisposable
 
         world.Runtime.InputQueue.Push(InputEvent.Wheel(over, -2f));
         world.Host.Step();
-        Assert.Equal(240f, list.ContentOffset.Y);
+        Assert.Equal(2 * list.scrollRect.scrollSensitivity, list.ContentOffset.Y);
         world.Runtime.InputQueue.Push(InputEvent.Wheel(over, 5f));
         world.Host.Step();
         Assert.Equal(0f, list.ContentOffset.Y);

@@ -1,6 +1,8 @@
 using Keyfall.Data;
 using Keyfall.Platform.Input;
+using Keyfall.Platform.Storage;
 using Keyfall.Rewards;
+using Keyfall.Tests.Services;
 
 namespace Keyfall.Tests.Rewards;
 
@@ -120,6 +122,68 @@ public sealed class DialogManagerTests
         Assert.True(manager.exitLayout.gameObject.activeSelf);
         Assert.Equal(0, quits);
         Assert.True(manager.HasOpenDialog);
+    }
+
+    [Fact]
+    public void The_whoops_notice_offers_diamonds_for_an_ad_and_says_so_when_there_is_none()
+    {
+        var sdk = new ScriptedAdsSdk();
+        using var world = new DialogWorld(ads: sdk);
+        var manager = world.Manager;
+        var balance = AppDataPresenter.totalCoins.Value;
+        manager.ShowWhoops();
+        world.Host.Step(30);
+        Assert.Equal("+100", world.Find("whoopsLayout/Card/btnAdReward/textAmount").GetComponent<Platform.UI.Text>()!.text);
+
+        var ad = sdk.FinishRewardedLoad();
+        world.Host.Step();
+        world.Click("whoopsLayout/Card/btnAdReward");
+        ad.RaiseEarned();
+        ad.RaiseClosed();
+        world.Services.Pump(() => AppDataPresenter.totalCoins.Value == balance + 100, 100);
+        Assert.Equal("+100", manager.textAddedCoins.text);
+
+        world.Click("whoopsLayout/Card/btnAdReward");
+        world.Services.Pump(() => manager.errorLayout.gameObject.activeSelf, 100);
+        world.Services.Pump(() => world.Services.EventNames().Contains("OnUserEarnedReward"), 100);
+        Assert.Equal(2, world.Services.EventNames().Count(e => e == "OnUserClickReward"));
+        Assert.Equal(balance + 100, AppDataPresenter.totalCoins.Value);
+    }
+
+    [Fact]
+    public void The_daily_rewards_show_each_days_state_claim_todays_once_and_follow_the_language()
+    {
+        using var world = new DialogWorld();
+        DailyRewardCenter.Reset();
+        PlayerPrefs.SetInt(DailyRewardCenter.RECEIVED_DAY, 2);
+        var manager = world.Manager;
+        var popup = manager.dailyRewardPopup;
+        var balance = AppDataPresenter.totalCoins.Value;
+        manager.OpenDailyReward();
+        world.Host.Step(30);
+
+        Assert.Equal(["bgClaimed", "bgClaimed", "bgToday", "bgFuture"], popup.items.Select(Shown));
+        Assert.Equal("Day 1", popup.items[0].txtDay.text);
+        world.Host.PressKey(Key.Enter);
+        world.Host.Step(2);
+        world.Host.PressKey(Key.Enter);
+        world.Host.Step(2);
+
+        Assert.Equal(balance + 60, AppDataPresenter.totalCoins.Value);
+        Assert.Equal(["bgClaimed", "bgClaimed", "bgClaimed", "bgToday"], popup.items.Select(Shown));
+        Assert.False(popup.btnClaim.gameObject.activeSelf);
+        Assert.Equal("Come back tomorrow for your next reward!", popup.tvNotToday.label.text);
+
+        Keyfall.Rewards.Localization.SetLocalized("de", load: true);
+        Assert.Equal("Tag 4", popup.items[3].txtDay.text);
+        // The back key leaves the daily rewards to their own close button.
+        Assert.False(manager.CloseDialog());
+        world.Click("dailyRewardLayout/Card/btnClose");
+        world.Host.Step(30);
+        Assert.False(manager.dailyRewardLayout.gameObject.activeSelf);
+
+        static string Shown(DailyRewardItem item)
+            => item.bgClaimed.activeSelf ? "bgClaimed" : item.bgToday.activeSelf ? "bgToday" : item.bgFuture.activeSelf ? "bgFuture" : "none";
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
 using Keyfall.Rewards;
+using Keyfall.Services;
 using Keyfall.Tests.Services;
 
 namespace Keyfall.Tests.Rewards;
@@ -17,7 +18,9 @@ internal sealed class DialogWorld : IDisposable
 {
     public const string SceneName = "DialogsOnly";
 
-    public DialogWorld()
+    /// <param name="screen">Builds more of the screen on its canvas, under the dialogs.</param>
+    /// <param name="ads">An ad network of the test's own, started in place of the built-in one.</param>
+    public DialogWorld(Action<GameObject>? screen = null, ScriptedAdsSdk? ads = null)
     {
         Services = new ServicesWorld();
         Runtime.MakeCurrent();
@@ -29,9 +32,16 @@ internal sealed class DialogWorld : IDisposable
         {
             var ui = new GameObject("UI");
             ui.AddComponent<Canvas>();
+            screen?.Invoke(ui);
             DialogLayer.Build(ui);
         });
         Services.StartServices();
+        if (ads != null)
+        {
+            AdMob.Reset(ads);
+            AdMob.Init();
+            Services.Pump(() => ads.rewardedLoads > 0, 20);
+        }
         Runtime.Scenes.LoadScene(SceneName);
         Host.Step(2);
     }
@@ -49,6 +59,9 @@ internal sealed class DialogWorld : IDisposable
     /// <summary>The first active object whose path ends with <paramref name="path"/>.</summary>
     public GameObject Find(string path)
         => FindIn(Runtime.Scenes.activeScene.RootObjects, path) ?? throw new InvalidOperationException($"No active '{path}' on screen.");
+
+    /// <summary>Whether an object with that path shows (it and all above it are active).</summary>
+    public bool IsVisible(string path) => FindIn(Runtime.Scenes.activeScene.RootObjects, path) != null;
 
     /// <summary>Taps the centre of the element, as a player's finger would, and lets the tap land.</summary>
     public void Click(string path)

@@ -69,6 +69,38 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Contains("no_such_song", run.stderr);
     }
 
+    [Fact]
+    public async Task A_start_up_that_fails_ends_a_scripted_run_with_exit_code_3_and_the_reason_on_standard_error()
+    {
+        var game = CopyOfTheGame(Path.Combine(folder, "game"));
+        var table = Path.Combine(game, "Assets", "Resources", "Data", "SongData.csv");
+        File.AppendAllText(table, "broken_row,Title,ai,an,in,u,1,zero,100,120,2,0\n");
+
+        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", Path.Combine(folder, "data"), "--frames", "3000"], executable: Path.Combine(game, "Keyfall.Desktop.dll"));
+
+        Assert.Equal(3, run.exitCode);
+        Assert.Contains("Start-up failed: The game's song or theme list is damaged", run.stderr);
+        Assert.Contains("SongData, row", run.stderr);
+        Assert.DoesNotContain("\"frames\"", run.stdout);
+    }
+
+    // The desktop build without its songs' audio (25 MB it does not need to fail at start-up), so its content can be damaged.
+    private static string CopyOfTheGame(string target)
+    {
+        var build = Path.GetDirectoryName(DesktopProcess.ExecutablePath())!;
+        foreach (var file in Directory.EnumerateFiles(build, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(build, file);
+            var parts = relative.Split(Path.DirectorySeparatorChar);
+            if (parts[0] == "runtimes" && parts.Length > 1 && parts[1] != "linux-x64") continue;
+            if (relative.StartsWith(Path.Combine("Assets", "Resources", "Audio"), StringComparison.Ordinal) && !relative.Contains("Sfx", StringComparison.Ordinal)) continue;
+            var copy = Path.Combine(target, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        return target;
+    }
+
     private List<(string name, string? value)> Events()
     {
         var list = new List<(string, string?)>();

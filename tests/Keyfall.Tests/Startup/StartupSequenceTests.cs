@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Constant;
 using Keyfall.Data;
 using Keyfall.Home;
+using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
 using Keyfall.Services;
 
@@ -124,15 +125,21 @@ public sealed partial class StartupSequenceTests : IDisposable
         ["song table"] = w => w.WriteResource("Data/SongData.csv", "id,name\nbroken\n"),
         ["theme table"] = w => w.WriteResource("Data/ThemeData.csv", "nothing useful\n"),
         ["avatar pictures"] = w => w.WriteResource("Images/Avatars/3.png", "not a picture"),
+        ["song row"] = w => w.WriteResource("Data/SongData.csv", File.ReadAllText(System.IO.Path.Combine(w.Resources, "Data", "SongData.csv")) + "x,Title,ai,an,in,u,1,zero,100,120,2,0\n"),
+        ["missing theme table"] = w => File.Delete(System.IO.Path.Combine(w.Resources, "Data", "ThemeData.csv")),
+        ["asset manifest"] = w => w.WriteResource(AssetCatalogue.ManifestName, "{\"songImage\": 12"),
     };
 
     [Theory]
     // A table the catalogue cannot read ends the sequence at that step; both picture caches have reported by then.
-    [InlineData("song table", 5f / 8f, "Start-up stopped")]
-    [InlineData("theme table", 6f / 8f, "Start-up stopped")]
+    [InlineData("song table", 5f / 8f, "Start-up stopped", "startup_failed_catalogue")]
+    [InlineData("song row", 5f / 8f, "Start-up stopped", "startup_failed_catalogue")]
+    [InlineData("theme table", 6f / 8f, "Start-up stopped", "startup_failed_catalogue")]
+    [InlineData("missing theme table", 6f / 8f, "Start-up stopped", "startup_failed_catalogue")]
     // A picture cache that never calls back keeps the bar one step short.
-    [InlineData("avatar pictures", 7f / 8f, "Pictures of label 'avatarImage' cannot be loaded")]
-    public void A_failed_step_stops_the_bar_at_the_completed_share_and_never_opens_home(string broken, float share, string logged)
+    [InlineData("avatar pictures", 7f / 8f, "Pictures of label 'avatarImage' cannot be loaded", "startup_failed_pictures")]
+    [InlineData("asset manifest", 6f / 8f, "Pictures of label", "startup_failed_pictures")]
+    public void A_failed_step_stops_the_bar_shows_the_reason_with_quit_over_it_and_never_opens_home(string broken, float share, string logged, string reason)
     {
         var breakIt = Breakers[broken];
         breakIt(world);
@@ -146,6 +153,18 @@ public sealed partial class StartupSequenceTests : IDisposable
         Assert.False(loading.introStarted, broken);
         Assert.False(HomeRequested);
         Assert.Contains(world.LogLines, l => l.StartsWith("[error] " + logged, StringComparison.Ordinal));
+
+        // The panel over the bar says why, in the player's language, and offers Quit; a reinstall, not a retry, mends it.
+        Assert.True(loading.startupErrorPanel!.activeInHierarchy);
+        Assert.Equal(Keyfall.Rewards.Localization.Get(reason), loading.textStartupError!.text);
+        Assert.Equal(loading.startupFailure, loading.textStartupError.text);
+        Assert.Equal(Keyfall.Rewards.Localization.Get("startup_failed_title"), loading.textStartupErrorTitle!.text);
+        Assert.True(loading.btnQuit!.activeInHierarchy);
+        Assert.False(loading.btnRetry!.activeInHierarchy);
+        var quits = 0;
+        Application.quitRequested += () => quits++;
+        loading.btnQuit.GetComponent<Keyfall.UI.ButtonPlus>()!.onClick.Invoke();
+        Assert.Equal(1, quits);
     }
 
     [Theory]

@@ -76,6 +76,65 @@ public sealed class FlowLoadingTests
     }
 
     [Fact]
+    public void A_cached_copy_that_will_not_open_is_deleted_logged_and_downloaded_again_once()
+    {
+        using var server = new LocalHttpServer();
+        using var world = new FlowWorld();
+        using var log = Platform.Hosting.Log.Capture();
+        var song = world.AddSong("flow_stale", [(1000, 0)], shipped: false);
+        AudioFixture.WriteWav(world.ResourceRoot, "served.wav", 5);
+        song.songUrl = server.Serve("/flow_stale.mp3", Reply.Ok(File.ReadAllBytes(Path.Combine(world.ResourceRoot, "served.wav"))));
+        // What an earlier build kept from a captive portal: a page saved under the song's name.
+        var cached = Path.Combine(world.Services.Folder, "Audio", "flow_stale.mp3");
+        Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+        File.WriteAllText(cached, "<html>Sign in to the Wi-Fi</html>");
+
+        world.Open(song);
+        world.Pump(() => FlowWorld.State == State.PRE_START, 600);
+
+        Assert.Equal(1, server.RequestsReceived);
+        Assert.StartsWith("RIFF", File.ReadAllText(cached), StringComparison.Ordinal);
+        Assert.Single(log.Lines, l => l.Contains("flow_stale", StringComparison.Ordinal) && l.Contains("downloaded again", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_shipped_song_whose_audio_will_not_decode_gets_its_own_message_and_log_line()
+    {
+        using var world = new FlowWorld();
+        using var log = Platform.Hosting.Log.Capture();
+        var song = world.AddSong("flow_damaged", [(1000, 0)]);
+        File.WriteAllBytes(Path.Combine(world.ResourceRoot, "Audio", "flow_damaged.mp3"), new byte[50_000]);
+
+        world.Open(song);
+        var manager = world.Manager;
+        world.Pump(() => manager.errorPanel!.activeSelf, 600);
+
+        Assert.Equal(Keyfall.Rewards.Localization.Get("err_song_audio_damaged"), manager.textMessage!.text);
+        Assert.NotEqual(Keyfall.Rewards.Localization.Get("err_fail_to_download_song"), manager.textMessage.text);
+        Assert.Single(log.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal) && l.Contains("shipped audio", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_full_disk_while_saving_a_download_reaches_the_error_panel_with_retry_and_home()
+    {
+        using var server = new LocalHttpServer();
+        using var world = new FlowWorld();
+        var song = world.AddSong("flow_full", [(1000, 0)], shipped: false);
+        AudioFixture.WriteWav(world.ResourceRoot, "served.wav", 5);
+        song.songUrl = server.Serve("/flow_full.mp3", Reply.Ok(File.ReadAllBytes(Path.Combine(world.ResourceRoot, "served.wav"))));
+
+        world.Open(song);
+        Keyfall.Data.DownloadManager.INSTANCE!.createTempFile = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
+        var manager = world.Manager;
+        world.Pump(() => manager.errorPanel!.activeSelf, 600);
+
+        Assert.Equal(Keyfall.Rewards.Localization.Get("err_no_space_for_song"), manager.textMessage!.text);
+        Assert.True(manager.btnRetry!.activeSelf && manager.btnHomeLeft!.activeSelf);
+        Assert.False(manager.isDownloading);
+        Assert.False(File.Exists(Path.Combine(world.Services.Folder, "Audio", "flow_full.mp3")));
+    }
+
+    [Fact]
     public void A_failed_download_offers_retry_which_shows_the_progress_again_and_clears_the_error()
     {
         using var server = new LocalHttpServer();
