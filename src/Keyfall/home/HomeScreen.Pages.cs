@@ -1,3 +1,4 @@
+using Keyfall.Battle;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.UI;
 using Keyfall.Rewards;
@@ -20,9 +21,10 @@ public static partial class HomeScreen
         home.favoriteLayout = ListPage(pages, "favoriteLayout", favorites, home, keyboard, "favorite_empty");
         favorites.tvNoFavorite = home.favoriteLayout.gameObject.FindChild("tvNoFavorite");
 
-        // The battle tab's page: its content (the battle entry) is built by the battle screen's layout.
+        // The battle tab's page: its content (the battle entry) has its own layout.
         var battle = Node("battleLayout", pages, new RectF(0, 0, Canvas.ReferenceWidth, PAGES_HEIGHT));
-        Node("battleContent", battle, new RectF(0, 0, Canvas.ReferenceWidth, PAGES_HEIGHT));
+        var content = Node("battleContent", battle, new RectF(0, 0, Canvas.ReferenceWidth, PAGES_HEIGHT));
+        BattleTabLayout.Build(content);
         home.battleLayout = Hidden(battle);
     }
 
