@@ -204,7 +204,14 @@ internal static class GameLauncher
         using var host = new RaylibHost(runtime, hostOptions);
         host.Open();
         ResourceStore.UseGraphics(host.Graphics);
-        Screen.UseRefreshRateSource(() => host.Status.TargetFps);
+        Screen.UseRefreshRateSource(() => host.Status.RefreshRate);
+        // The player's frame-rate mode, applied whenever it is set (start-up reads the stored one).
+        using var pacing = AppSettings.frameRate.Subscribe(mode => host.SetFramePacing(mode switch
+        {
+            AppSettings.FRAME_RATE_DOUBLE => FramePacing.Double,
+            AppSettings.FRAME_RATE_UNLIMITED => FramePacing.Unlimited,
+            _ => FramePacing.Display,
+        }));
         ConnectDiagnostics(runtime, host.Audio);
         var director = new PlayDirector(runtime, options, host.RequestClose);
         runtime.AddSystem(director);

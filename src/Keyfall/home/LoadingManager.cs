@@ -66,6 +66,7 @@ public sealed class LoadingManager : Component
         try
         {
             AppSettings.LoadSettings();
+            LaneKeyBindings.Load();
             await Localization.localizationSettings.InitializationOperation;
             Localization.Init();
             await ShowDefaultText();

@@ -63,11 +63,16 @@ public sealed class CreateNote
     {
         if (string.IsNullOrWhiteSpace(rawContent)) throw new ArgumentException("the raw note list is empty");
         var list = ChartJson.Read<ListNote>(rawContent, "raw note list");
-        var data = new Songdata { bpm = bpm == -1 ? 140 : bpm, notes = new note[list.notes.Length] };
-        for (var i = 0; i < list.notes.Length; i++)
+        var notes = ChartJson.Entries(list.notes, "raw note list");
+        var data = new Songdata { bpm = bpm == -1 ? 140 : bpm, notes = new note[notes.Length] };
+        for (var i = 0; i < notes.Length; i++)
         {
-            var n = list.notes[i];
-            data.notes[i] = new note { t = ChartJson.Round(n.time * 1000.0), d = ChartJson.Round(n.duration * 1000.0) };
+            var n = notes[i];
+            data.notes[i] = new note
+            {
+                t = ChartJson.Milliseconds(n.time, $"{ChartJson.Entry(i)} time"),
+                d = ChartJson.Milliseconds(n.duration, $"{ChartJson.Entry(i)} duration"),
+            };
         }
         return ChartJson.Write(data);
     }

@@ -80,7 +80,7 @@ public sealed class ScriptedRunTests : IDisposable
 
         Assert.Equal(3, run.exitCode);
         Assert.Contains("Start-up failed: The game's song or theme list is damaged", run.stderr);
-        Assert.Contains("SongData, row", run.stderr);
+        Assert.Contains("SongData, line", run.stderr);
         Assert.DoesNotContain("\"frames\"", run.stdout);
     }
 
