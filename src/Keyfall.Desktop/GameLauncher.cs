@@ -110,7 +110,9 @@ internal static class GameLauncher
 
     /// <summary>
     /// {"result": {every field of the game's result, or null}, "frames", "alloc_bytes_per_frame", "gen0", then the
-    /// run's own facts: "headless", "screenshot", "scene", and the player's "coins", "stars", "crowns", then "bots" after a battle}.
+    /// run's own facts: "headless", "screenshot", "scene", the player's "coins", "stars" and "crowns", the played
+    /// song's "best" values as the progress file holds them (null without a result or a saved record), then "bots"
+    /// after a battle}.
     /// </summary>
     private static string ResultLine(RunResult outcome, string scene)
     {
@@ -147,6 +149,18 @@ internal static class GameLauncher
             w.WriteNumber("coins", AppDataPresenter.totalCoins.Value);
             w.WriteNumber("stars", AppDataPresenter.totalStars.Value);
             w.WriteNumber("crowns", AppDataPresenter.totalCrowns.Value);
+            if (outcome.director.result is { gameMode: not Constant.GameMode.BATTLE } played && AppDataPresenter.ReadSavedSongInfo(played.id) is { } best)
+            {
+                w.WriteStartObject("best");
+                w.WriteNumber(nameof(best.highScore), best.highScore);
+                w.WriteNumber(nameof(best.stars), best.stars);
+                w.WriteNumber(nameof(best.crowns), best.crowns);
+                w.WriteEndObject();
+            }
+            else
+            {
+                w.WriteNull("best");
+            }
             if (outcome.director.bots is { } bots)
             {
                 w.WriteStartArray("bots");

@@ -1,25 +1,38 @@
 using System.Diagnostics;
+using System.Numerics;
 using Constant;
 using Keyfall.Battle;
 using Keyfall.Data;
 using Keyfall.Gameplay;
 using Keyfall.Home;
 using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Input;
 using Keyfall.Platform.Scenes;
+using Keyfall.Platform.UI;
+using Keyfall.Results;
 using Keyfall.Rewards;
+using Keyfall.Services;
 
 namespace Keyfall.Desktop;
 
 /// <summary>
 /// Drives the desktop's own runs through the game: once start-up has finished it opens the play screen on the
 /// chosen song (or, for a run that presses a start button, the catalogue's first), presses the chosen start button
-/// when the song panel is ready, and measures what the running frames allocate. A battle run starts a battle from Home
-/// and ends on the battle result screen, or on Home once the whoops notice shows. Everything else is left to the game.
+/// when the song panel is ready, and measures what the running frames allocate. A normal or speed-up game ends the run
+/// on the finish screen once its set-up and count-ups are over; an interstitial shown on the way is closed as soon
+/// as it offers its close button, as a player would. A battle run starts a battle from Home and ends on the battle
+/// result screen, or on Home once the whoops notice shows. Everything else is left to the game.
 /// </summary>
 internal sealed class PlayDirector : IFrameSystem
 {
     // Frames of warm-up (pools filling, first tiles, JIT) before allocations are counted.
     private const int WARM_UP_FRAMES = 120;
+
+    // Frames the finish screen stays settled, with no ad over it, before the run ends.
+    private const int SETTLED_FRAMES = 30;
+
+    // A finger of its own, so the tap on an ad's close button never mixes with the mouse or the lane keys.
+    private const int AD_CLOSE_FINGER = 9;
 
     private readonly GameRuntime runtime;
     private readonly LaunchOptions options;
@@ -32,6 +45,8 @@ internal sealed class PlayDirector : IFrameSystem
     private int previousGen0;
     private long measuredBytes;
     private int measuredGen0;
+    private Vector2? adCloseTapAt;
+    private int settledFrames;
 
     public PlayDirector(GameRuntime runtime, LaunchOptions options, Action stop)
     {
@@ -69,6 +84,7 @@ internal sealed class PlayDirector : IFrameSystem
 
     private void AfterLateUpdate()
     {
+        CloseOfferedAd();
         var scene = runtime.Scenes.activeScene;
         if (failure == null && options.IsScripted && scene.name == LoadingScreen.NAME
             && scene.Find("LoadingManager")?.GetComponent<LoadingManager>() is { startupFailure: { } reason })
@@ -187,6 +203,7 @@ internal sealed class PlayDirector : IFrameSystem
 
     private void AfterDraw()
     {
+        StopOnSettledFinishScreen();
         if (runtime.Scenes.activeScene.name != GameSceneManager.GAME_PLAY) return;
         if (!firstPlayFrameLogged)
         {
@@ -216,13 +233,42 @@ internal sealed class PlayDirector : IFrameSystem
         }
         else if (GamePlayManager.gameStatus == GamePlayManager.GameState.END && result == null && SharedDataRuntime.songResult is { } ended)
         {
+            // A battle goes on to its result screen, a script to its last command, the other games to the finish screen.
             result = ended;
-            // A battle goes on to its result screen, a script to its last command.
-            if (!options.Battle && options.Script == null) stop();
         }
         previousBytes = bytes;
         previousGen0 = collections;
     }
+
+    /// <summary>The finish screen has paid, saved and ended its count-ups, and no ad has covered it for a while.</summary>
+    private void StopOnSettledFinishScreen()
+    {
+        if (options.Script != null || result == null || runtime.Scenes.activeScene.name != GameSceneManager.FINISH_GAME) return;
+        var settled = runtime.Scenes.activeScene.Find("FinishGameController")?.GetComponent<FinishGameController>() is { isSettled: true };
+        settledFrames = settled && AdPanel() == null && !AdMob.isShowingAd ? settledFrames + 1 : 0;
+        if (settledFrames >= SETTLED_FRAMES) stop();
+    }
+
+    /// <summary>Taps an ad's close button once it is offered: down in one frame, up in the next. A script does its own taps.</summary>
+    private void CloseOfferedAd()
+    {
+        if (options.Script != null) return;
+        if (adCloseTapAt is { } lift)
+        {
+            runtime.InputQueue.Push(InputEvent.TouchUp(AD_CLOSE_FINGER, lift));
+            adCloseTapAt = null;
+            return;
+        }
+        if (AdPanel()?.FindChild("CloseButton") is not { activeInHierarchy: true } close) return;
+        var rect = RectTransform.Of(close).canvasRect;
+        var centre = new Vector2(rect.x + (rect.width / 2), rect.y + (rect.height / 2));
+        Log.Info("Closing the ad as its close button is offered.");
+        runtime.InputQueue.Push(InputEvent.TouchDown(AD_CLOSE_FINGER, centre));
+        adCloseTapAt = centre;
+    }
+
+    // An interstitial or rewarded ad; the consent form is the player's own question and is left alone.
+    private GameObject? AdPanel() => runtime.Scenes.survivors.Find(HouseAdPanel.AD_OBJECT_NAME);
 
     private static GamePlayManager? FindManager(Scene scene) => FindComponent<GamePlayManager>(scene);
 

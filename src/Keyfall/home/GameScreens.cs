@@ -1,6 +1,7 @@
 using Keyfall.Battle;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Scenes;
+using Keyfall.Results;
 
 namespace Keyfall.Home;
 
@@ -13,6 +14,7 @@ public static class GameScreens
         scenes.Register(LoadingScreen.NAME, LoadingScreen.Build);
         HomeScreen.Register(scenes);
         GamePlayScreen.Register(scenes);
+        FinishGameScreen.Register(scenes);
         BattleFinishGameScreen.Register(scenes);
     }
 }
