@@ -75,9 +75,9 @@ internal static class GameLauncher
         try
         {
             var outcome = options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
-            if (outcome.director.failure != null) return 3;
+            if (outcome.director.Failure != null) return 3;
             if (options.IsScripted) Console.Out.WriteLine(ResultLine(outcome, runtime.Scenes.activeScene.name));
-            return outcome.player?.failure != null ? ScriptPlayer.ElementMissingExitCode : 0;
+            return outcome.player?.Failure != null ? ScriptPlayer.ElementMissingExitCode : 0;
         }
         catch (WindowOpenException ex)
         {
@@ -120,7 +120,7 @@ internal static class GameLauncher
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            if (outcome.director.result is { } r)
+            if (outcome.director.Result is { } r)
             {
                 w.WriteStartObject("result");
                 w.WriteString(nameof(r.id), r.id);
@@ -140,8 +140,8 @@ internal static class GameLauncher
                 w.WriteNull("result");
             }
             w.WriteNumber("frames", outcome.frames);
-            w.WriteNumber("alloc_bytes_per_frame", Math.Round(outcome.director.allocBytesPerFrame, 2));
-            w.WriteNumber("gen0", outcome.director.gen0);
+            w.WriteNumber("alloc_bytes_per_frame", Math.Round(outcome.director.AllocBytesPerFrame, 2));
+            w.WriteNumber("gen0", outcome.director.Gen0);
             w.WriteBoolean("headless", outcome.headless);
             if (outcome.screenshot != null) w.WriteString("screenshot", outcome.screenshot);
             else w.WriteNull("screenshot");
@@ -149,7 +149,7 @@ internal static class GameLauncher
             w.WriteNumber("coins", AppDataPresenter.totalCoins.Value);
             w.WriteNumber("stars", AppDataPresenter.totalStars.Value);
             w.WriteNumber("crowns", AppDataPresenter.totalCrowns.Value);
-            if (outcome.director.result is { gameMode: not Constant.GameMode.BATTLE } played && AppDataPresenter.ReadSavedSongInfo(played.id) is { } best)
+            if (outcome.director.Result is { gameMode: not Constant.GameMode.BATTLE } played && AppDataPresenter.ReadSavedSongInfo(played.id) is { } best)
             {
                 w.WriteStartObject("best");
                 w.WriteNumber(nameof(best.highScore), best.highScore);
@@ -161,7 +161,7 @@ internal static class GameLauncher
             {
                 w.WriteNull("best");
             }
-            if (outcome.director.bots is { } bots)
+            if (outcome.director.Bots is { } bots)
             {
                 w.WriteStartArray("bots");
                 foreach (var bot in bots)

@@ -59,22 +59,22 @@ internal sealed class PlayDirector : IFrameSystem
     public int Order => 2000;
 
     /// <summary>Running frames counted after the warm-up.</summary>
-    public int measuredFrames { get; private set; }
+    public int MeasuredFrames { get; private set; }
 
     /// <summary>Managed bytes the main thread allocated per measured frame (from the end of one frame to the end of the next).</summary>
-    public double allocBytesPerFrame => measuredFrames == 0 ? 0 : (double)measuredBytes / measuredFrames;
+    public double AllocBytesPerFrame => MeasuredFrames == 0 ? 0 : (double)measuredBytes / MeasuredFrames;
 
     /// <summary>Generation-0 collections during the measured frames.</summary>
-    public int gen0 => measuredGen0;
+    public int Gen0 => measuredGen0;
 
     /// <summary>The finished game's result, once the play screen handed it over.</summary>
-    public GameSongResult? result { get; private set; }
+    public GameSongResult? Result { get; private set; }
 
     /// <summary>The match's bots as the battle result screen shows them, once a battle run has ended there.</summary>
-    public List<BattleBotInfo>? bots { get; private set; }
+    public List<BattleBotInfo>? Bots { get; private set; }
 
     /// <summary>Set when the run cannot go on (an unknown song, a song that cannot be prepared); the process exits with an error.</summary>
-    public string? failure { get; private set; }
+    public string? Failure { get; private set; }
 
     public void Run(FrameStage stage)
     {
@@ -86,12 +86,12 @@ internal sealed class PlayDirector : IFrameSystem
     {
         CloseOfferedAd();
         var scene = runtime.Scenes.activeScene;
-        if (failure == null && options.IsScripted && scene.name == LoadingScreen.NAME
+        if (Failure == null && options.IsScripted && scene.name == LoadingScreen.NAME
             && scene.Find("LoadingManager")?.GetComponent<LoadingManager>() is { startupFailure: { } reason })
         {
             // Nobody will press Quit in a scripted run: it ends with the reason the panel shows.
-            failure = $"Start-up failed: {reason}";
-            Log.Error(failure);
+            Failure = $"Start-up failed: {reason}";
+            Log.Error(Failure);
             stop();
             return;
         }
@@ -111,8 +111,8 @@ internal sealed class PlayDirector : IFrameSystem
         if (manager.errorPanel is { activeInHierarchy: true })
         {
             // Nobody will press retry in a scripted run: the song could not be prepared, so the run ends with its reason.
-            failure = $"The song could not be prepared: {manager.textMessage?.text}";
-            Log.Error(failure);
+            Failure = $"The song could not be prepared: {manager.textMessage?.text}";
+            Log.Error(Failure);
             stop();
             return;
         }
@@ -136,16 +136,16 @@ internal sealed class PlayDirector : IFrameSystem
             && FindManager(scene)?.battleLoadingController is { } matchmaking && matchmaking.errorObject.activeInHierarchy)
         {
             // Nobody will press retry in a scripted run.
-            failure = $"The battle could not be prepared: {matchmaking.textError.text}";
-            Log.Error(failure);
+            Failure = $"The battle could not be prepared: {matchmaking.textError.text}";
+            Log.Error(Failure);
             stop();
             return;
         }
         if (scene.name == GameSceneManager.BATTLE_FINISH_GAME
             && scene.Find("BattleFinishGameController")?.GetComponent<BattleFinishGameController>() is { isSettled: true })
         {
-            result = SharedDataRuntime.songResult;
-            bots = SharedDataRuntime.battleBotInfos;
+            Result = SharedDataRuntime.songResult;
+            Bots = SharedDataRuntime.battleBotInfos;
             stop();
             return;
         }
@@ -184,8 +184,8 @@ internal sealed class PlayDirector : IFrameSystem
         {
             if (!AppDataPresenter.songList.TryGetValue(options.Song, out song))
             {
-                failure = $"No catalogue song has the id '{options.Song}'.";
-                Log.Error(failure);
+                Failure = $"No catalogue song has the id '{options.Song}'.";
+                Log.Error(Failure);
                 stop();
                 return;
             }
@@ -215,7 +215,7 @@ internal sealed class PlayDirector : IFrameSystem
         {
             // A script plays on past the end of a game it started by its own taps; the result line still reports it.
             if (options.Script != null && GamePlayManager.gameStatus == GamePlayManager.GameState.END && SharedDataRuntime.songResult is { } played)
-                result = played;
+                Result = played;
             return;
         }
         // Only frames that ran in RUNNING count, each from the end of the frame before it.
@@ -226,15 +226,15 @@ internal sealed class PlayDirector : IFrameSystem
             runningFrames++;
             if (runningFrames > WARM_UP_FRAMES)
             {
-                measuredFrames++;
+                MeasuredFrames++;
                 measuredBytes += bytes - previousBytes;
                 measuredGen0 += collections - previousGen0;
             }
         }
-        else if (GamePlayManager.gameStatus == GamePlayManager.GameState.END && result == null && SharedDataRuntime.songResult is { } ended)
+        else if (GamePlayManager.gameStatus == GamePlayManager.GameState.END && Result == null && SharedDataRuntime.songResult is { } ended)
         {
             // A battle goes on to its result screen, a script to its last command, the other games to the finish screen.
-            result = ended;
+            Result = ended;
         }
         previousBytes = bytes;
         previousGen0 = collections;
@@ -243,7 +243,7 @@ internal sealed class PlayDirector : IFrameSystem
     /// <summary>The finish screen has paid, saved and ended its count-ups, and no ad has covered it for a while.</summary>
     private void StopOnSettledFinishScreen()
     {
-        if (options.Script != null || result == null || runtime.Scenes.activeScene.name != GameSceneManager.FINISH_GAME) return;
+        if (options.Script != null || Result == null || runtime.Scenes.activeScene.name != GameSceneManager.FINISH_GAME) return;
         var settled = runtime.Scenes.activeScene.Find("FinishGameController")?.GetComponent<FinishGameController>() is { isSettled: true };
         settledFrames = settled && AdPanel() == null && !AdMob.isShowingAd ? settledFrames + 1 : 0;
         if (settledFrames >= SETTLED_FRAMES) stop();

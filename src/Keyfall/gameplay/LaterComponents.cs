@@ -50,7 +50,10 @@ internal static class LaterComponents
             Log.Warn($"{target.GetType().Name} has no operation {operation} taking {arguments.Length} values; call skipped.");
             return null;
         }
+        // The one call by name left in the game: it goes once the later components are typed fields.
+#pragma warning disable RS0030
         return method.Invoke(target, arguments);
+#pragma warning restore RS0030
     }
 
     private static Type[] TypesOf(object?[] arguments)

@@ -26,7 +26,7 @@ public class ConvertOldJson
     }
 
     // The chart layouts name their entry record in lower case; tools and charts written by earlier tools know it so.
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006
     public sealed class note
     {
         public float timeMs;
@@ -34,7 +34,7 @@ public class ConvertOldJson
 
         public note1 ToNote1(string entry) => new() { t = ChartJson.Round(timeMs, $"{entry} timeMs"), d = ChartJson.Round(durationMs, $"{entry} durationMs") };
     }
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
 
     public sealed class Songdata1
     {
@@ -42,11 +42,13 @@ public class ConvertOldJson
         public note1[] notes = [];
     }
 
+#pragma warning disable IDE1006
     public sealed class note1
     {
         public int t;
         public int d;
     }
+#pragma warning restore IDE1006
 
     /// <summary>Copies each old chart and writes the tempo summary "Mp3JsonNew/Total.txt".</summary>
     public void DoEverything()

@@ -30,20 +30,22 @@ public sealed class CreateNote
     }
 
     // The chart layouts name their entry record in lower case; tools and charts written by earlier tools know it so.
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006
     public sealed class note
     {
         public int t;
         public int d;
     }
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
 
     public void CreateFiles()
     {
         foreach (var id in ChartFiles.SplitNames(names)) CreateNoteEditor(id, 0);
     }
 
+#pragma warning disable IDE1006 // the parameter name the game's rules give this call
     public void CreateNoteEditor(string SongCreate, float bpmSongCreate)
+#pragma warning restore IDE1006
     {
         var raw = ChartFiles.Read(InWork("Mp3JsonRaw/" + SongCreate + ".json"), SongCreate);
         string chart;
