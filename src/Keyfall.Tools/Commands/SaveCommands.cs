@@ -25,7 +25,7 @@ internal static class SaveCommands
         var import = new Command("import", "Write the lists of a JSON object into the list files.") { dataDir, file };
         import.SetAction(result => Import(result.GetRequiredValue(dataDir).FullName, result.GetRequiredValue(file).FullName, Console.Error));
 
-        return new Command("save", "Inspect or fill a player's saved data.") { show, import };
+        return new Command("save", "Inspect or fill a player's saved data.") { show, import, SaveSoakCommand.Create(dataDir) };
     }
 
     /// <summary>
