@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Keyfall.Platform.Testing;
 using Keyfall.TestSupport;
 
 namespace Keyfall.Platform.Tests.Raylib;

@@ -2,6 +2,7 @@ using System.Text;
 using Keyfall.Platform.Raylib;
 using Keyfall.Platform.Raylib.Diagnostics;
 using Keyfall.Platform.Raylib.Fonts;
+using Keyfall.Platform.Testing;
 
 namespace Keyfall.Platform.Tests.Raylib;
 
@@ -93,10 +94,5 @@ public sealed class TextAndFontTests
         Assert.Contains(path, error.Message);
     }
 
-    private static string FindRepoFonts()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Keyfall.sln"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "Assets", "Resources", "Fonts");
-    }
+    private static string FindRepoFonts() => Path.Combine(RepositoryRoot.Find(), "Assets", "Resources", "Fonts");
 }

@@ -1,5 +1,6 @@
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Storage;
+using Keyfall.Platform.Testing;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 using Kind = Keyfall.Platform.Storage.PreferenceStoreFaultKind;

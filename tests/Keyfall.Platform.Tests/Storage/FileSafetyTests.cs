@@ -1,4 +1,5 @@
 using Keyfall.Platform.Storage;
+using Keyfall.Platform.Testing;
 
 namespace Keyfall.Platform.Tests.Storage;
 

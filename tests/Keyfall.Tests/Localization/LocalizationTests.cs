@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Keyfall.Platform.Localization;
 using Keyfall.Platform.Storage;
+using Keyfall.Platform.Testing;
 using Keyfall.Tests.Settings;
 using L10n = Keyfall.Rewards.Localization;
 
@@ -104,7 +105,7 @@ public sealed partial class LocalizationTests : IDisposable
     [Fact]
     public void The_shipped_english_table_has_a_text_for_every_key_the_game_asks_for()
     {
-        var root = RepositoryRoot();
+        var root = RepositoryRoot.Find();
         var english = JsonSerializer.Deserialize<Dictionary<string, string>>(
             File.ReadAllText(Path.Combine(root, "Assets", "Resources", "Localization", "strings.en.json")))!;
         var asked = Directory.EnumerateFiles(Path.Combine(root, "src", "Keyfall"), "*.cs", SearchOption.AllDirectories)
@@ -114,15 +115,6 @@ public sealed partial class LocalizationTests : IDisposable
 
         Assert.Contains("err_fail_to_download_song", asked);
         Assert.All(asked, key => Assert.False(string.IsNullOrWhiteSpace(english.GetValueOrDefault(key)), $"no English text for '{key}'"));
-    }
-
-    internal static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Keyfall.sln")) || File.Exists(Path.Combine(dir.FullName, "Keyfall.slnx"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("The repository root was not found above " + AppContext.BaseDirectory);
     }
 
     [GeneratedRegex("""Localization\.Get\("([^"]+)"\)""")]

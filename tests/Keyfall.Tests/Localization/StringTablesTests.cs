@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Keyfall.Platform.Localization;
+using Keyfall.Platform.Testing;
 
 namespace Keyfall.Tests.Localization;
 
@@ -11,7 +12,7 @@ public sealed partial class StringTablesTests
     private const string Table = "strings";
 
     private static readonly string Folder =
-        Path.Combine(LocalizationTests.RepositoryRoot(), "Assets", "Resources", "Localization");
+        Path.Combine(RepositoryRoot.Find(), "Assets", "Resources", "Localization");
 
     /// <summary>Each language with its name as written in that language, the way the language page shows it.</summary>
     public static TheoryData<string, string> Languages => new()

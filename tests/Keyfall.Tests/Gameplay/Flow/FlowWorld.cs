@@ -6,6 +6,7 @@ using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
+using Keyfall.Platform.Testing;
 using Keyfall.Platform.Tweens;
 using Keyfall.Tests.Services;
 using Keyfall.Tests.Sound;
@@ -25,7 +26,7 @@ internal sealed class FlowWorld : IDisposable
         Services = new ServicesWorld();
         previousRoot = ResourceStore.Root;
         ResourceRoot = Directory.CreateDirectory(Path.Combine(Services.Folder, "res")).FullName;
-        CopyFolder(Path.Combine(Keyfall.Tests.Localization.LocalizationTests.RepositoryRoot(), "Assets", "Resources", "Localization"), Path.Combine(ResourceRoot, "Localization"));
+        CopyFolder(Path.Combine(RepositoryRoot.Find(), "Assets", "Resources", "Localization"), Path.Combine(ResourceRoot, "Localization"));
         ResourceStore.UseRoot(ResourceRoot);
         ResourceStore.UseGraphics(new NullGraphics());
         Keyfall.Rewards.Localization.Reset();
