@@ -7,7 +7,6 @@ using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.Testing;
 using Keyfall.Platform.Tweens;
 using Keyfall.Tools;
 

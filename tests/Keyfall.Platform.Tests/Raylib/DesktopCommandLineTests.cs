@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Keyfall.Platform.Testing;
 using Keyfall.TestSupport;
 
 namespace Keyfall.Platform.Tests.Raylib;

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Keyfall.Platform.Raylib.Diagnostics;
 using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Testing;
 using Keyfall.TestSupport;
 
 namespace Keyfall.Platform.Tests.Raylib;

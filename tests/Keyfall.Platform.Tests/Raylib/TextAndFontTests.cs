@@ -2,7 +2,6 @@ using System.Text;
 using Keyfall.Platform.Raylib;
 using Keyfall.Platform.Raylib.Diagnostics;
 using Keyfall.Platform.Raylib.Fonts;
-using Keyfall.Platform.Testing;
 
 namespace Keyfall.Platform.Tests.Raylib;
 

@@ -1,6 +1,5 @@
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.Testing;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 using Kind = Keyfall.Platform.Storage.PreferenceStoreFaultKind;

@@ -1,5 +1,4 @@
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.Testing;
 
 namespace Keyfall.Platform.Tests.Storage;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.Testing;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 

@@ -3,7 +3,6 @@ using Keyfall.Data;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Localization;
 using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Testing;
 using L10n = Keyfall.Rewards.Localization;
 
 namespace Keyfall.Tests.Downloads;

@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Keyfall.Platform.Localization;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.Testing;
 using Keyfall.Tests.Settings;
 using L10n = Keyfall.Rewards.Localization;
 
@@ -105,7 +104,7 @@ public sealed partial class LocalizationTests : IDisposable
     [Fact]
     public void The_shipped_english_table_has_a_text_for_every_key_the_game_asks_for()
     {
-        var root = RepositoryRoot.Find();
+        var root = Platform.Testing.RepositoryRoot.Find();
         var english = JsonSerializer.Deserialize<Dictionary<string, string>>(
             File.ReadAllText(Path.Combine(root, "Assets", "Resources", "Localization", "strings.en.json")))!;
         var asked = Directory.EnumerateFiles(Path.Combine(root, "src", "Keyfall"), "*.cs", SearchOption.AllDirectories)
@@ -116,6 +115,9 @@ public sealed partial class LocalizationTests : IDisposable
         Assert.Contains("err_fail_to_download_song", asked);
         Assert.All(asked, key => Assert.False(string.IsNullOrWhiteSpace(english.GetValueOrDefault(key)), $"no English text for '{key}'"));
     }
+
+    /// <summary>The source tree; kept for tests written against this name, the harness's <see cref="Platform.Testing.RepositoryRoot"/> answers.</summary>
+    internal static string RepositoryRoot() => Platform.Testing.RepositoryRoot.Find();
 
     [GeneratedRegex("""Localization\.Get\("([^"]+)"\)""")]
     private static partial Regex GetCall();

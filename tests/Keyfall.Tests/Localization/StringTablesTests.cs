@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Keyfall.Platform.Localization;
-using Keyfall.Platform.Testing;
 
 namespace Keyfall.Tests.Localization;
 

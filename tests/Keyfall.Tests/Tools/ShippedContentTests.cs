@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Keyfall.Data;
 using Keyfall.Gameplay;
-using Keyfall.Platform.Testing;
 using Keyfall.Tools.Commands;
 using Keyfall.Tools.Content;
 

@@ -3,7 +3,6 @@ using Keyfall.Data;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Testing;
 using Keyfall.Services;
 using Keyfall.Tests.Gameplay.Flow;
 using Keyfall.Tests.Services;

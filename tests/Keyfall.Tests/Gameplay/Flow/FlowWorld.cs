@@ -6,7 +6,6 @@ using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.Testing;
 using Keyfall.Platform.Tweens;
 using Keyfall.Tests.Services;
 using Keyfall.Tests.Sound;
