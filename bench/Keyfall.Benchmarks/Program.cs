@@ -26,15 +26,21 @@ switch (suite)
         return HostileListFileBenchmark.Run();
     case "play-update":
         return PlayUpdateBenchmark.Run();
+    case "av-sync":
+        return AvSyncBenchmark.Run(rest);
+    case "battle-update":
+        return PlayUpdateBenchmark.RunBattle();
     case "clock-drift":
         return ClockDriftBenchmark.Run();
     default:
         Console.Error.WriteLine("usage: Keyfall.Benchmarks <benchmark> [options]");
-        Console.Error.WriteLine("  platform-frame  64 sprites, 12 labels, 8 tweens, 4 timed sequences headless: bytes allocated per frame");
+        Console.Error.WriteLine("  platform-frame  64 sprites and colliders, 12 labels, 8 tweens, 4 timed sequences, particles, touch queries headless: bytes allocated per frame");
         Console.Error.WriteLine("  platform-draw   the same scene drawn by the desktop host against bare raylib, under a display: fps ratio");
         Console.Error.WriteLine("  audio-seek      seek landing and playback drift on the audio device [--seconds N]");
+        Console.Error.WriteLine("  av-sync         the song against the board at start, resume and continue, levels 0 and 2 [--repeats N]");
         Console.Error.WriteLine("  data            list-file read/write and catalogue parse+merge (BenchmarkDotNet)");
         Console.Error.WriteLine("  data-mono       our list-file reader and writer against Mono's BinaryFormatter, as ratios [rounds]");
         Console.Error.WriteLine("  list-file-hostile  small list files claiming huge lengths: the worst time and bytes of one read");
+        Console.Error.WriteLine("  battle-update   a running battle on a dense chart: frame cost and bytes allocated per frame with three scoring bots");
         return 2;
 }

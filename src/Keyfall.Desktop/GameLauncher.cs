@@ -75,9 +75,9 @@ internal static class GameLauncher
         try
         {
             var outcome = options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
-            if (outcome.director.failure != null) return 3;
+            if (outcome.director.Failure != null) return 3;
             if (options.IsScripted) Console.Out.WriteLine(ResultLine(outcome, runtime.Scenes.activeScene.name));
-            return outcome.player?.failure != null ? ScriptPlayer.ElementMissingExitCode : 0;
+            return outcome.player?.Failure != null ? ScriptPlayer.ElementMissingExitCode : 0;
         }
         catch (WindowOpenException ex)
         {
@@ -110,7 +110,9 @@ internal static class GameLauncher
 
     /// <summary>
     /// {"result": {every field of the game's result, or null}, "frames", "alloc_bytes_per_frame", "gen0", then the
-    /// run's own facts: "headless", "screenshot", "scene", and the player's "coins", "stars", "crowns", then "bots" after a battle}.
+    /// run's own facts: "headless", "screenshot", "scene", the player's "coins", "stars" and "crowns", the played
+    /// song's "best" values as the progress file holds them (null without a result or a saved record), then "bots"
+    /// after a battle}.
     /// </summary>
     private static string ResultLine(RunResult outcome, string scene)
     {
@@ -118,7 +120,7 @@ internal static class GameLauncher
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            if (outcome.director.result is { } r)
+            if (outcome.director.Result is { } r)
             {
                 w.WriteStartObject("result");
                 w.WriteString(nameof(r.id), r.id);
@@ -138,8 +140,8 @@ internal static class GameLauncher
                 w.WriteNull("result");
             }
             w.WriteNumber("frames", outcome.frames);
-            w.WriteNumber("alloc_bytes_per_frame", Math.Round(outcome.director.allocBytesPerFrame, 2));
-            w.WriteNumber("gen0", outcome.director.gen0);
+            w.WriteNumber("alloc_bytes_per_frame", Math.Round(outcome.director.AllocBytesPerFrame, 2));
+            w.WriteNumber("gen0", outcome.director.Gen0);
             w.WriteBoolean("headless", outcome.headless);
             if (outcome.screenshot != null) w.WriteString("screenshot", outcome.screenshot);
             else w.WriteNull("screenshot");
@@ -147,7 +149,19 @@ internal static class GameLauncher
             w.WriteNumber("coins", AppDataPresenter.totalCoins.Value);
             w.WriteNumber("stars", AppDataPresenter.totalStars.Value);
             w.WriteNumber("crowns", AppDataPresenter.totalCrowns.Value);
-            if (outcome.director.bots is { } bots)
+            if (outcome.director.Result is { gameMode: not Constant.GameMode.BATTLE } played && AppDataPresenter.ReadSavedSongInfo(played.id) is { } best)
+            {
+                w.WriteStartObject("best");
+                w.WriteNumber(nameof(best.highScore), best.highScore);
+                w.WriteNumber(nameof(best.stars), best.stars);
+                w.WriteNumber(nameof(best.crowns), best.crowns);
+                w.WriteEndObject();
+            }
+            else
+            {
+                w.WriteNull("best");
+            }
+            if (outcome.director.Bots is { } bots)
             {
                 w.WriteStartArray("bots");
                 foreach (var bot in bots)
@@ -204,7 +218,14 @@ internal static class GameLauncher
         using var host = new RaylibHost(runtime, hostOptions);
         host.Open();
         ResourceStore.UseGraphics(host.Graphics);
-        Screen.UseRefreshRateSource(() => host.Status.TargetFps);
+        Screen.UseRefreshRateSource(() => host.Status.RefreshRate);
+        // The player's frame-rate mode, applied whenever it is set (start-up reads the stored one).
+        using var pacing = AppSettings.frameRate.Subscribe(mode => host.SetFramePacing(mode switch
+        {
+            AppSettings.FRAME_RATE_DOUBLE => FramePacing.Double,
+            AppSettings.FRAME_RATE_UNLIMITED => FramePacing.Unlimited,
+            _ => FramePacing.Display,
+        }));
         ConnectDiagnostics(runtime, host.Audio);
         var director = new PlayDirector(runtime, options, host.RequestClose);
         runtime.AddSystem(director);

@@ -1,25 +1,38 @@
 using System.Diagnostics;
+using System.Numerics;
 using Constant;
 using Keyfall.Battle;
 using Keyfall.Data;
 using Keyfall.Gameplay;
 using Keyfall.Home;
 using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Input;
 using Keyfall.Platform.Scenes;
+using Keyfall.Platform.UI;
+using Keyfall.Results;
 using Keyfall.Rewards;
+using Keyfall.Services;
 
 namespace Keyfall.Desktop;
 
 /// <summary>
 /// Drives the desktop's own runs through the game: once start-up has finished it opens the play screen on the
 /// chosen song (or the catalogue's first while no home screen exists), presses the chosen start button when the
-/// song panel is ready, and measures what the running frames allocate. A battle run starts a battle from Home and
-/// ends on the battle result screen, or on Home once the whoops notice shows. Everything else is left to the game.
+/// song panel is ready, and measures what the running frames allocate. A normal or speed-up game ends the run on
+/// the finish screen once its set-up and count-ups are over; an interstitial shown on the way is closed as soon
+/// as it offers its close button, as a player would. A battle run starts a battle from Home and ends on the battle
+/// result screen, or on Home once the whoops notice shows. Everything else is left to the game.
 /// </summary>
 internal sealed class PlayDirector : IFrameSystem
 {
     // Frames of warm-up (pools filling, first tiles, JIT) before allocations are counted.
     private const int WARM_UP_FRAMES = 120;
+
+    // Frames the finish screen stays settled, with no ad over it, before the run ends.
+    private const int SETTLED_FRAMES = 30;
+
+    // A finger of its own, so the tap on an ad's close button never mixes with the mouse or the lane keys.
+    private const int AD_CLOSE_FINGER = 9;
 
     private readonly GameRuntime runtime;
     private readonly LaunchOptions options;
@@ -32,6 +45,8 @@ internal sealed class PlayDirector : IFrameSystem
     private int previousGen0;
     private long measuredBytes;
     private int measuredGen0;
+    private Vector2? adCloseTapAt;
+    private int settledFrames;
 
     public PlayDirector(GameRuntime runtime, LaunchOptions options, Action stop)
     {
@@ -44,22 +59,22 @@ internal sealed class PlayDirector : IFrameSystem
     public int Order => 2000;
 
     /// <summary>Running frames counted after the warm-up.</summary>
-    public int measuredFrames { get; private set; }
+    public int MeasuredFrames { get; private set; }
 
     /// <summary>Managed bytes the main thread allocated per measured frame (from the end of one frame to the end of the next).</summary>
-    public double allocBytesPerFrame => measuredFrames == 0 ? 0 : (double)measuredBytes / measuredFrames;
+    public double AllocBytesPerFrame => MeasuredFrames == 0 ? 0 : (double)measuredBytes / MeasuredFrames;
 
     /// <summary>Generation-0 collections during the measured frames.</summary>
-    public int gen0 => measuredGen0;
+    public int Gen0 => measuredGen0;
 
     /// <summary>The finished game's result, once the play screen handed it over.</summary>
-    public GameSongResult? result { get; private set; }
+    public GameSongResult? Result { get; private set; }
 
     /// <summary>The match's bots as the battle result screen shows them, once a battle run has ended there.</summary>
-    public List<BattleBotInfo>? bots { get; private set; }
+    public List<BattleBotInfo>? Bots { get; private set; }
 
     /// <summary>Set when the run cannot go on (an unknown song, a song that cannot be prepared); the process exits with an error.</summary>
-    public string? failure { get; private set; }
+    public string? Failure { get; private set; }
 
     public void Run(FrameStage stage)
     {
@@ -69,13 +84,14 @@ internal sealed class PlayDirector : IFrameSystem
 
     private void AfterLateUpdate()
     {
+        CloseOfferedAd();
         var scene = runtime.Scenes.activeScene;
-        if (failure == null && options.IsScripted && scene.name == LoadingScreen.NAME
+        if (Failure == null && options.IsScripted && scene.name == LoadingScreen.NAME
             && scene.Find("LoadingManager")?.GetComponent<LoadingManager>() is { startupFailure: { } reason })
         {
             // Nobody will press Quit in a scripted run: it ends with the reason the panel shows.
-            failure = $"Start-up failed: {reason}";
-            Log.Error(failure);
+            Failure = $"Start-up failed: {reason}";
+            Log.Error(Failure);
             stop();
             return;
         }
@@ -95,8 +111,8 @@ internal sealed class PlayDirector : IFrameSystem
         if (manager.errorPanel is { activeInHierarchy: true })
         {
             // Nobody will press retry in a scripted run: the song could not be prepared, so the run ends with its reason.
-            failure = $"The song could not be prepared: {manager.textMessage?.text}";
-            Log.Error(failure);
+            Failure = $"The song could not be prepared: {manager.textMessage?.text}";
+            Log.Error(Failure);
             stop();
             return;
         }
@@ -120,16 +136,16 @@ internal sealed class PlayDirector : IFrameSystem
             && FindManager(scene)?.battleLoadingController is { } matchmaking && matchmaking.errorObject.activeInHierarchy)
         {
             // Nobody will press retry in a scripted run.
-            failure = $"The battle could not be prepared: {matchmaking.textError.text}";
-            Log.Error(failure);
+            Failure = $"The battle could not be prepared: {matchmaking.textError.text}";
+            Log.Error(Failure);
             stop();
             return;
         }
         if (scene.name == GameSceneManager.BATTLE_FINISH_GAME
             && scene.Find("BattleFinishGameController")?.GetComponent<BattleFinishGameController>() is { isSettled: true })
         {
-            result = SharedDataRuntime.songResult;
-            bots = SharedDataRuntime.battleBotInfos;
+            Result = SharedDataRuntime.songResult;
+            Bots = SharedDataRuntime.battleBotInfos;
             stop();
             return;
         }
@@ -167,8 +183,8 @@ internal sealed class PlayDirector : IFrameSystem
         {
             if (!AppDataPresenter.songList.TryGetValue(options.Song, out song))
             {
-                failure = $"No catalogue song has the id '{options.Song}'.";
-                Log.Error(failure);
+                Failure = $"No catalogue song has the id '{options.Song}'.";
+                Log.Error(Failure);
                 stop();
                 return;
             }
@@ -186,6 +202,7 @@ internal sealed class PlayDirector : IFrameSystem
 
     private void AfterDraw()
     {
+        StopOnSettledFinishScreen();
         if (runtime.Scenes.activeScene.name != GameSceneManager.GAME_PLAY) return;
         if (!firstPlayFrameLogged)
         {
@@ -197,7 +214,7 @@ internal sealed class PlayDirector : IFrameSystem
         {
             // A script plays on past the end of a game it started by its own taps; the result line still reports it.
             if (options.Script != null && GamePlayManager.gameStatus == GamePlayManager.GameState.END && SharedDataRuntime.songResult is { } played)
-                result = played;
+                Result = played;
             return;
         }
         // Only frames that ran in RUNNING count, each from the end of the frame before it.
@@ -208,20 +225,49 @@ internal sealed class PlayDirector : IFrameSystem
             runningFrames++;
             if (runningFrames > WARM_UP_FRAMES)
             {
-                measuredFrames++;
+                MeasuredFrames++;
                 measuredBytes += bytes - previousBytes;
                 measuredGen0 += collections - previousGen0;
             }
         }
-        else if (GamePlayManager.gameStatus == GamePlayManager.GameState.END && result == null && SharedDataRuntime.songResult is { } ended)
+        else if (GamePlayManager.gameStatus == GamePlayManager.GameState.END && Result == null && SharedDataRuntime.songResult is { } ended)
         {
-            result = ended;
-            // A battle goes on to its result screen, a script to its last command.
-            if (!options.Battle && options.Script == null) stop();
+            // A battle goes on to its result screen, a script to its last command, the other games to the finish screen.
+            Result = ended;
         }
         previousBytes = bytes;
         previousGen0 = collections;
     }
+
+    /// <summary>The finish screen has paid, saved and ended its count-ups, and no ad has covered it for a while.</summary>
+    private void StopOnSettledFinishScreen()
+    {
+        if (options.Script != null || Result == null || runtime.Scenes.activeScene.name != GameSceneManager.FINISH_GAME) return;
+        var settled = runtime.Scenes.activeScene.Find("FinishGameController")?.GetComponent<FinishGameController>() is { isSettled: true };
+        settledFrames = settled && AdPanel() == null && !AdMob.isShowingAd ? settledFrames + 1 : 0;
+        if (settledFrames >= SETTLED_FRAMES) stop();
+    }
+
+    /// <summary>Taps an ad's close button once it is offered: down in one frame, up in the next. A script does its own taps.</summary>
+    private void CloseOfferedAd()
+    {
+        if (options.Script != null) return;
+        if (adCloseTapAt is { } lift)
+        {
+            runtime.InputQueue.Push(InputEvent.TouchUp(AD_CLOSE_FINGER, lift));
+            adCloseTapAt = null;
+            return;
+        }
+        if (AdPanel()?.FindChild("CloseButton") is not { activeInHierarchy: true } close) return;
+        var rect = RectTransform.Of(close).canvasRect;
+        var centre = new Vector2(rect.x + (rect.width / 2), rect.y + (rect.height / 2));
+        Log.Info("Closing the ad as its close button is offered.");
+        runtime.InputQueue.Push(InputEvent.TouchDown(AD_CLOSE_FINGER, centre));
+        adCloseTapAt = centre;
+    }
+
+    // An interstitial or rewarded ad; the consent form is the player's own question and is left alone.
+    private GameObject? AdPanel() => runtime.Scenes.survivors.Find(HouseAdPanel.AD_OBJECT_NAME);
 
     private static GamePlayManager? FindManager(Scene scene) => FindComponent<GamePlayManager>(scene);
 

@@ -12,7 +12,14 @@ public sealed class HostStatus
     /// <summary>Window pixels per canvas point.</summary>
     public float CanvasScale { get; internal set; }
 
+    /// <summary>The frame cap in use; 0 for none.</summary>
     public int TargetFps { get; internal set; }
+
+    /// <summary>The monitor's refresh rate (60 when it reports none, as under Xvfb).</summary>
+    public int RefreshRate { get; internal set; } = 60;
+
+    /// <summary>Whether the swap waits for the display.</summary>
+    public bool VSync { get; internal set; }
     public bool Fullscreen { get; internal set; }
     public bool Focused { get; internal set; } = true;
 

@@ -9,6 +9,14 @@ using RL = Raylib_cs.Raylib;
 
 namespace Keyfall.Platform.Raylib;
 
+/// <summary>How the desktop host paces its frames.</summary>
+public enum FramePacing
+{
+    Display,
+    Double,
+    Unlimited,
+}
+
 /// <summary>
 /// The desktop host: a resizable window with the canvas letterboxed into it, running the runtime's frame loop
 /// with the measured frame time. Each frame reads input once (mouse as finger 0, keys, typed characters),
@@ -63,13 +71,16 @@ public sealed class RaylibHost : IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
-        if (!RL.IsWindowReady()) throw new WindowOpenException("Cannot open the game window: the graphics device did not initialise (see the log).");
+        if (!RL.IsWindowReady())
+            throw new WindowOpenException($"Cannot open the game window: the graphics device did not initialise (see the log); {X11Display.State()}.");
         open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
 
         var refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-        Status.TargetFps = options.TargetFps ?? (refresh > 0 ? refresh : 60);
+        Status.RefreshRate = refresh > 0 ? refresh : 60;
+        Status.TargetFps = options.TargetFps ?? Status.RefreshRate;
+        Status.VSync = options.VSync;
         RL.SetTargetFPS(Status.TargetFps);
 
         fonts = LoadFonts();
@@ -81,6 +92,29 @@ public sealed class RaylibHost : IDisposable
         audio = AudioSystem.Install(Runtime, RaylibAudio.Open(AudioSystem.DefaultFolders(), () => Runtime.Clock.RealtimeSinceStartup));
         Log.Info($"Audio: {audio.DeviceState}.");
         Log.Info($"Window {RL.GetScreenWidth()}×{RL.GetScreenHeight()} open, {(Status.TargetFps > 0 ? $"{Status.TargetFps} fps cap" : "no frame cap")}, vsync {(options.VSync ? "on" : "off")}.");
+    }
+
+    /// <summary>
+    /// Paces frames from now on: <see cref="FramePacing.Display"/> waits for the display at its refresh rate,
+    /// <see cref="FramePacing.Double"/> runs at twice the refresh rate without waiting for it, and
+    /// <see cref="FramePacing.Unlimited"/> as fast as the machine goes. The board's clock follows the frame time,
+    /// so every mode keeps the same game time.
+    /// </summary>
+    public void SetFramePacing(FramePacing pacing)
+    {
+        if (!open) throw new InvalidOperationException("The window is not open yet.");
+        var vsync = pacing == FramePacing.Display;
+        if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        Status.VSync = vsync;
+        Status.TargetFps = pacing switch
+        {
+            FramePacing.Display => Status.RefreshRate,
+            FramePacing.Double => 2 * Status.RefreshRate,
+            _ => 0,
+        };
+        RL.SetTargetFPS(Status.TargetFps);
+        Log.Info($"Frame pacing: {pacing.ToString().ToLowerInvariant()}, {(Status.TargetFps > 0 ? $"{Status.TargetFps} fps cap" : "no frame cap")}, vsync {(vsync ? "on" : "off")}.");
     }
 
     /// <summary>

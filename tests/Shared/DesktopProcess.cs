@@ -22,6 +22,19 @@ internal static class DesktopProcess
         // A second window on the same display takes the focus, and an unfocused game pauses its clock, so
         // windows opened by tests (both test projects run at once) take turns on their display.
         using var turn = argList.Contains("--headless") ? null : await DisplayTurn.TakeAsync();
+        var first = await RunOnceAsync(argList, configure, executable);
+        if (!WindowFailedToOpen(first) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return first;
+        // A display that is there can still refuse one connection (a busy Xvfb): the window gets one more try.
+        await Task.Delay(500);
+        var second = await RunOnceAsync(argList, configure, executable);
+        if (!WindowFailedToOpen(second)) return second;
+        return second with { stderr = $"{second.stderr}\n(The window could not open twice; the first time:)\n{first.stderr}" };
+    }
+
+    private static bool WindowFailedToOpen(Result run) => run.exitCode == 2 && run.stderr.Contains("Cannot open the game window", StringComparison.Ordinal);
+
+    private static async Task<Result> RunOnceAsync(List<string> argList, Action<ProcessStartInfo>? configure, string? executable)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,

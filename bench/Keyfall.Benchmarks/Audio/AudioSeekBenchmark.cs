@@ -93,6 +93,7 @@ public static class AudioSeekBenchmark
         Feed(audio, 300);
         var armed = MixerTap.FramesMixed;
         listener.Arm(armed);
+        var called = Stopwatch.GetTimestamp();
         audio.Seek(id, target);
         Feed(audio, 1100 / rate + 200);
         var start = listener.FirstSound;
@@ -100,7 +101,9 @@ public static class AudioSeekBenchmark
         if (start < 0 || click < 0) throw new InvalidOperationException("no sound or click was mixed after the seek");
         var clickMs = FirstClickMs + Math.Ceiling((target - FirstClickMs) / 1000) * 1000;
         var landedMs = clickMs - (click - start) * 1000.0 / deviceRate * rate;
-        return landedMs - target;
+        // The player starts a sought stream as if at the call: its first mixed sound is that much past the target.
+        var expectedMs = target + (Stopwatch.GetElapsedTime(called, listener.FirstSoundStamp).TotalMilliseconds * rate);
+        return landedMs - expectedMs;
     }
 
     private static double MeasureStale(RaylibAudio audio, int id, ClickListener listener, float rate, double from, int deviceRate)
@@ -123,21 +126,21 @@ public static class AudioSeekBenchmark
         audio.Play(id, rate);
         audio.Seek(id, SilenceMs);
         listener.Arm(MixerTap.FramesMixed);
-        var frameFit = new LineFit();
         var positionFit = new LineFit();
         var wall = Stopwatch.StartNew();
         while (wall.Elapsed.TotalSeconds < seconds)
         {
             audio.Update();
             var now = wall.Elapsed.TotalMilliseconds;
-            frameFit.Add(MixerTap.FramesMixed, now);
             positionFit.Add(now, audio.GetPositionMs(id));
             Thread.Sleep(8);
         }
-        // Wall time of a mixed frame, from the line through (frames mixed, wall time) samples.
+        // Against the device's own clock (its mixed frames), which is what is heard: sampling the wall clock from
+        // this thread under load bent the line by several ms a minute.
+        var deviceRate = MixerTap.MeasuredRate ?? 48000;
         var clickFit = new LineFit();
         var clicks = listener.Clicks();
-        for (var k = 0; k < clicks.Length; k++) clickFit.Add(frameFit.At(clicks[k]), FirstClickMs + k * 1000);
+        for (var k = 0; k < clicks.Length; k++) clickFit.Add(clicks[k] * 1000.0 / deviceRate, FirstClickMs + k * 1000);
         if (clicks.Length < 3) throw new InvalidOperationException("too few clicks were mixed to measure drift");
         return ((clickFit.Slope / rate - 1) * 60_000, (positionFit.Slope / rate - 1) * 60_000);
     }
@@ -222,16 +225,21 @@ public static class AudioSeekBenchmark
         private int clickCount;
         private long armedAt = long.MaxValue;
         private long firstSound = -1;
+        private long firstSoundStamp;
         private long lastSound = -1;
         private long lastClick = long.MinValue / 2;
 
         public long FirstSound => Interlocked.Read(ref firstSound);
         public long LastSound => Interlocked.Read(ref lastSound);
 
+        /// <summary>When the mixer made the first sound after arming: its block's stamp and its place in the block.</summary>
+        public long FirstSoundStamp => Interlocked.Read(ref firstSoundStamp);
+
         public void Arm(long frame)
         {
             Volatile.Write(ref clickCount, 0);
             Interlocked.Exchange(ref firstSound, -1);
+            Interlocked.Exchange(ref firstSoundStamp, 0);
             Interlocked.Exchange(ref lastSound, -1);
             Interlocked.Exchange(ref armedAt, frame);
         }
@@ -258,7 +266,12 @@ public static class AudioSeekBenchmark
                 var level = Math.Abs(samples[2 * i]);
                 if (level > SoundLevel)
                 {
-                    if (firstSound < 0) firstSound = frame;
+                    if (firstSound < 0)
+                    {
+                        firstSound = frame;
+                        var rate = MixerTap.MeasuredRate ?? 48000;
+                        firstSoundStamp = Stopwatch.GetTimestamp() + (long)((frame - firstFrame) * (double)Stopwatch.Frequency / rate);
+                    }
                     lastSound = frame;
                 }
                 // A click lasts 2 ms; 100 ms of quiet separate two.

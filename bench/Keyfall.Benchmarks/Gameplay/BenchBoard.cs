@@ -14,13 +14,23 @@ namespace Keyfall.Benchmarks.Gameplay;
 
 /// <summary>
 /// The real play screen in a headless host over a temporary resource folder holding one generated chart and a
-/// silent audio file of the song's length, with auto-play on, ready at its song panel.
+/// silent audio file of the song's length (or the caller's own audio and back-end), with auto-play on, ready at its
+/// song panel.
 /// </summary>
 internal sealed class BenchBoard : IDisposable
 {
     private readonly string folder;
+    private readonly bool battle;
 
-    public BenchBoard(int entries, double frameSeconds, float tilesPerSecond = 20f, int holdEvery = 20)
+    /// <param name="entries">Chart entries, <paramref name="tilesPerSecond"/> apart from 500 ms on.</param>
+    /// <param name="frameSeconds">The headless host's fixed frame time.</param>
+    /// <param name="tilesPerSecond">How dense the chart is.</param>
+    /// <param name="holdEvery">Every this many entries one is a 300 ms hold; 0 for none.</param>
+    /// <param name="battle">Open a battle and wait for its race to run.</param>
+    /// <param name="writeAudio">Writes the song's audio file (given its path without extension) and returns its file name; silence by default.</param>
+    /// <param name="audio">The audio back-end, on the resource and data folders; a silent one by default.</param>
+    public BenchBoard(int entries, double frameSeconds, float tilesPerSecond = 20f, int holdEvery = 20, bool battle = false,
+        Func<string, string>? writeAudio = null, Func<AudioFolders, IAudioBackend>? audio = null)
     {
         folder = Directory.CreateTempSubdirectory("keyfall-board-bench-").FullName;
         var resources = Directory.CreateDirectory(Path.Combine(folder, "res")).FullName;
@@ -41,14 +51,18 @@ internal sealed class BenchBoard : IDisposable
         Directory.CreateDirectory(Path.Combine(resources, "Mp3_Json"));
         File.WriteAllText(Path.Combine(resources, "Mp3_Json", "bench.json"), chart.ToString());
         SongSeconds = (500 + (entries * step) + 4000) / 1000.0;
-        WriteSilence(Path.Combine(resources, "Audio", "bench.mp3"), SongSeconds);
+        var audioPath = Path.Combine(resources, "Audio", "bench");
+        Directory.CreateDirectory(Path.GetDirectoryName(audioPath)!);
+        if (writeAudio != null) File.Move(writeAudio(audioPath), audioPath + ".mp3", overwrite: true);
+        else WriteSilence(audioPath + ".mp3", SongSeconds);
 
         PersistentFolder.Use(data);
         PlayerPrefs.Use(new MemoryPreferenceStore());
         ResourceStore.UseRoot(resources);
         ResourceStore.UseGraphics(new NullGraphics());
         Host = new HeadlessHost(frameSeconds);
-        AudioSystem.Install(Host.Runtime, SilentAudio.For(Host.Runtime, new AudioFolders(resources, data)));
+        var folders = new AudioFolders(resources, data);
+        AudioSystem.Install(Host.Runtime, audio != null ? audio(folders) : SilentAudio.For(Host.Runtime, folders));
         Tweening.Configure(useSafeMode: true, autoKill: false, global::Keyfall.Platform.Tweens.AutoPlay.AutoPlaySequences);
         GamePlayManager.ResetStatics();
         CheatManager.Reset();
@@ -63,19 +77,40 @@ internal sealed class BenchBoard : IDisposable
             bpm = 120,
             type = 1,
         };
-        Host.Runtime.Scenes.LoadScene(GamePlayScreen.Name);
-        Host.RunUntil(() => GamePlayManager.gameStatus == GamePlayManager.GameState.PRE_START, 2000);
-        Manager = Host.Runtime.Scenes.activeScene.Find("GamePlayManager")!.GetComponent<GamePlayManager>()!;
+        this.battle = battle;
+        if (battle)
+        {
+            // Matchmaking wants a connection; the bots come within six seconds, then the countdown starts the race.
+            global::Keyfall.Platform.Net.NetworkReachability.Override = true;
+            global::Keyfall.Platform.Randomness.SharedRandom.Seed(1);
+            GamePlayManager.gameMode = global::Constant.GameMode.BATTLE;
+        }
+        Reload();
     }
 
     public HeadlessHost Host { get; }
-    public GamePlayManager Manager { get; }
+    public GamePlayManager Manager { get; private set; } = null!;
     public double SongSeconds { get; }
 
     public static bool Running => GamePlayManager.gameStatus == GamePlayManager.GameState.RUNNING;
 
+    /// <summary>Loads the play screen afresh and waits for its song panel (or, in a battle, for the race).</summary>
+    public void Reload()
+    {
+        GamePlayManager.gameStatus = GamePlayManager.GameState.LOADING;
+        Host.Runtime.Scenes.LoadScene(GamePlayScreen.Name);
+        Host.Step();
+        var ready = battle ? GamePlayManager.GameState.RUNNING : GamePlayManager.GameState.PRE_START;
+        Host.RunUntil(() => GamePlayManager.gameStatus == ready, battle ? 60 * 30 : 2000);
+        // The loading overlay lifts 0.2 s after the song panel is ready.
+        if (!battle) Host.Step(30);
+        Manager = Host.Runtime.Scenes.activeScene.Find("GamePlayManager")!.GetComponent<GamePlayManager>()!;
+    }
+
     public void Dispose()
     {
+        global::Keyfall.Platform.Net.NetworkReachability.Override = null;
+        global::Keyfall.Platform.Randomness.SharedRandom.Reset();
         CheatManager.Reset();
         GamePlayManager.ResetStatics();
         ResourceStore.UseRoot(ResourceStore.DefaultRoot());

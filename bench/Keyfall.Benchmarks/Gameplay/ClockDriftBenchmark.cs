@@ -5,7 +5,7 @@ namespace Keyfall.Benchmarks.Gameplay;
 
 /// <summary>
 /// How far the board clock (<c>currentDuration</c>) and the camera height drift from an exact sum over a
-/// five-minute song at 60, 144 and 240 frames a second and at speed levels 0 and 2, in the real play screen;
+/// five-minute song at 60, 144, 240, 500 and 1000 frames a second (the unlimited frame-rate mode) and at speed levels 0 and 2, in the real play screen;
 /// beside each, the drift a single-precision running sum of the same steps would have had.
 /// </summary>
 internal static class ClockDriftBenchmark
@@ -14,7 +14,7 @@ internal static class ClockDriftBenchmark
     {
         var worst = 0.0;
         var worstFloat = 0.0;
-        foreach (var fps in new[] { 60, 144, 240 })
+        foreach (var fps in new[] { 60, 144, 240, 500, 1000 })
         {
             foreach (var level in new[] { 0, 2 })
             {

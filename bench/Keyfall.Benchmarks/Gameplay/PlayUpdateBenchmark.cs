@@ -13,6 +13,20 @@ internal static class PlayUpdateBenchmark
 {
     private const int WarmUpFrames = 120;
 
+    /// <summary>
+    /// The same dense 3-minute chart in a battle: three bots score every tile crossing the scoring line (each
+    /// with its own delay) until their life timers run out, while the player's panel follows the score.
+    /// </summary>
+    internal static int RunBattle()
+    {
+        Measure(1000, battle: true);
+        var race = Measure(3600, battle: true);
+        Print("battle, dense chart, 3 min (3,600 entries)", race);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame_mean_us={race.meanUs:F1} frame_p99_us={race.p99Us:F1} alloc_bytes_per_frame={race.bytesPerFrame:F2} gen0={race.gen0}"));
+        return race.ended ? 0 : 1;
+    }
+
     internal static int Run()
     {
         // A first pass warms the JIT up, so the figures below are of steady code.
@@ -33,11 +47,12 @@ internal static class PlayUpdateBenchmark
     private static void Print(string name, Result r) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{name}: {r.frames} running frames, frame mean {r.meanUs:F1} µs, median {r.medianUs:F1} µs, p99 {r.p99Us:F1} µs, max {r.maxUs:F0} µs; {r.bytesPerFrame:F2} B/frame, gen0 {r.gen0}; touched {r.touched}/{r.total}, {(r.ended ? "song ended" : "did NOT end")}"));
 
-    private static Result Measure(int entries)
+    private static Result Measure(int entries, bool battle = false)
     {
-        using var board = new BenchBoard(entries, 1.0 / 60.0);
+        using var board = new BenchBoard(entries, 1.0 / 60.0, battle: battle);
         var host = board.Host;
-        board.Manager.StartNormalGame();
+        // A battle is already running: its countdown started the song.
+        if (!battle) board.Manager.StartNormalGame();
         host.Step(WarmUpFrames);
         var limit = (int)(board.SongSeconds * 60) + 600;
         var times = new double[limit];
@@ -59,8 +74,10 @@ internal static class PlayUpdateBenchmark
         var sorted = span.ToArray();
         Array.Sort(sorted);
         var result = Keyfall.Data.SharedDataRuntime.songResult;
+        // A battle's result carries no star progress; the song ran out with every tile touched.
+        var ended = battle ? result is { isSongEnded: true } && board.Manager.noteTouchedCount == board.Manager.totalNote : result is { isSongEnded: true, progress: 1f };
         return new Result(n, mean, sorted[n / 2], sorted[(int)(n * 0.99)], sorted[^1], (double)allocated / Math.Max(1, n), collections,
-            (int)board.Manager.noteTouchedCount, board.Manager.totalNote, result is { isSongEnded: true, progress: 1f });
+            (int)board.Manager.noteTouchedCount, board.Manager.totalNote, ended);
     }
 
     private readonly record struct Result(int frames, double meanUs, double medianUs, double p99Us, double maxUs, double bytesPerFrame, int gen0, int touched, int total, bool ended);

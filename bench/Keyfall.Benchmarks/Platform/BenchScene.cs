@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Physics2D;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
@@ -10,8 +11,9 @@ using Keyfall.Platform.UI;
 namespace Keyfall.Benchmarks.Platform;
 
 /// <summary>
-/// The platform's reference frame: 64 sprites, 12 labels whose numbers change every frame, 8 running tweens and
-/// 4 timed sequences, with a board camera and one canvas.
+/// The platform's reference frame: 64 sprites with box colliders, 12 labels whose numbers change every frame,
+/// 8 running tweens, 4 timed sequences, a particle effect and the point and area queries a board judges its
+/// touches with, with a board camera and one canvas.
 /// </summary>
 internal static class BenchScene
 {
@@ -36,7 +38,13 @@ internal static class BenchScene
             renderer.size = new Vector2(12, 18);
             renderer.sortingOrder = i % 3;
             sprites.Add(renderer);
+            go.AddComponent<BoxCollider2D>().size = new Vector2(12, 18);
         }
+        cameraObject.AddComponent<TouchProbe>();
+        var sparks = new GameObject("sparks").AddComponent<ParticleSystem>();
+        sparks.maxParticles = 50;
+        sparks.rateOverTime = 200;
+        sparks.Play();
 
         var canvasObject = new GameObject("canvas");
         canvasObject.AddComponent<Canvas>();
@@ -59,6 +67,24 @@ internal static class BenchScene
             target.DoScale(new Vector3(1.5f, 1.5f, 1), 0.5f + (i * 0.1f)).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).Play();
         }
         for (var i = 0; i < Sequences; i++) counter.StartCoroutine(counter.Blink(sprites[Sprites - 1 - i], 0.25f + (i * 0.1f)));
+    }
+
+    /// <summary>Asks what lies under sixteen touches each frame, by point and by a zero-width area as the board does.</summary>
+    private sealed class TouchProbe : Component
+    {
+        private readonly Collider2D?[] hits = new Collider2D?[4];
+        private int frame;
+
+        protected internal override void Update()
+        {
+            frame++;
+            for (var i = 0; i < 16; i++)
+            {
+                var at = new Vector2(-45 + ((frame + i) % 104), -80 + (i * 10));
+                Physics2D.OverlapPointNonAlloc(at, hits);
+                Physics2D.OverlapArea(at, at - new Vector2(0, 0.001f));
+            }
+        }
     }
 
     /// <summary>Writes a new number into every label each frame, as a score does, and blinks a few sprites.</summary>

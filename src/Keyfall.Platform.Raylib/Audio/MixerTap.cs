@@ -23,6 +23,10 @@ internal static unsafe class MixerTap
     private static readonly int[] StandardRates = [22050, 32000, 44100, 48000, 88200, 96000, 192000];
     private static long framesMixed;
     private static long firstMixAt;
+    private static long lastMixAt;
+    private static readonly Lock TimelineGate = new();
+    private static long nominalAt;
+    private static double nominalPeriod;
     private static int lastBlockFrames;
     private static bool attached;
 
@@ -30,6 +34,19 @@ internal static unsafe class MixerTap
     internal static volatile IMixListener? listener;
 
     internal static long FramesMixed => Interlocked.Read(ref framesMixed);
+
+    /// <summary>
+    /// Where the mixer's blocks fall on the stopwatch, with the audio thread's wake-up jitter smoothed out: the stamp
+    /// of the latest block on that even timeline and the period between blocks, in stopwatch ticks. Zeros before the
+    /// mixer has run a few blocks.
+    /// </summary>
+    internal static (long block, double period) Timeline()
+    {
+        lock (TimelineGate) return (nominalAt, nominalPeriod);
+    }
+
+    /// <summary>The stamp of the latest block as the audio thread made it (not smoothed).</summary>
+    internal static long LastBlockAt => Interlocked.Read(ref lastMixAt);
 
     /// <summary>Milliseconds of device time one mixing block lasts (18.75 at 48 kHz with PulseAudio); 20 until the
     /// mixer has run.</summary>
@@ -66,6 +83,8 @@ internal static unsafe class MixerTap
         if (attached) return;
         Interlocked.Exchange(ref framesMixed, 0);
         Interlocked.Exchange(ref firstMixAt, 0);
+        Interlocked.Exchange(ref lastMixAt, 0);
+        lock (TimelineGate) (nominalAt, nominalPeriod) = (0, 0);
         AttachAudioMixedProcessor(&Process);
         attached = true;
     }
@@ -78,10 +97,37 @@ internal static unsafe class MixerTap
         listener = null;
     }
 
+    /// <summary>Moves the even timeline a tenth of the way toward each block's stamp; a stall starts it again.</summary>
+    private static void Follow(long previous, long now)
+    {
+        lock (TimelineGate)
+        {
+            if (previous == 0) return;
+            if (nominalPeriod == 0)
+            {
+                nominalPeriod = now - previous;
+                nominalAt = now;
+                return;
+            }
+            var predicted = nominalAt + nominalPeriod;
+            var error = now - predicted;
+            if (Math.Abs(error) > nominalPeriod)
+            {
+                nominalAt = now;
+                return;
+            }
+            nominalPeriod += (now - previous - nominalPeriod) * 0.02;
+            nominalAt = (long)(predicted + (error * 0.1));
+        }
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Process(void* buffer, uint frames)
     {
-        if (Interlocked.Read(ref firstMixAt) == 0) Interlocked.CompareExchange(ref firstMixAt, Stopwatch.GetTimestamp(), 0);
+        var now = Stopwatch.GetTimestamp();
+        if (Interlocked.Read(ref firstMixAt) == 0) Interlocked.CompareExchange(ref firstMixAt, now, 0);
+        var previous = Interlocked.Exchange(ref lastMixAt, now);
+        Follow(previous, now);
         var first = Interlocked.Add(ref framesMixed, frames) - frames;
         Volatile.Write(ref lastBlockFrames, (int)frames);
         listener?.OnMix(new ReadOnlySpan<float>(buffer, (int)frames * Channels), first);

@@ -19,6 +19,9 @@ public sealed partial class RaylibAudio : IAudioBackend
     private readonly AudioFolders folders;
     private readonly Dictionary<int, Track> tracks = new();
     private int nextTrack = 1;
+
+    // How long filling a stream's buffers took last time (2 ms until measured).
+    private long fillTicks = Stopwatch.Frequency / 500;
     private bool disposed;
 
     private RaylibAudio(AudioFolders folders)
@@ -68,6 +71,7 @@ public sealed partial class RaylibAudio : IAudioBackend
 
     public void Play(int id, float rate = 1f)
     {
+        var calledAt = Stopwatch.GetTimestamp();
         if (!(rate > 0)) throw new ArgumentOutOfRangeException(nameof(rate), rate, "The play rate must be positive.");
         var t = Get(id);
         if (t.state == TrackState.Ended) t.SeekClean(0);
@@ -80,13 +84,48 @@ public sealed partial class RaylibAudio : IAudioBackend
         }
         else
         {
-            PlayMusicStream(t.music);
-            // Fill both sub-buffers now so the music starts at the next device period, not a frame later.
-            UpdateMusicStream(t.music);
+            var from = t.heldMs;
+            StartOnTime(t, calledAt, rate);
             t.streamLive = true;
+            t.state = TrackState.Playing;
+            t.SmoothFrom(from, calledAt);
+            return;
         }
         t.state = TrackState.Playing;
         t.ResetSmoothing();
+    }
+
+    /// <summary>
+    /// Starts a stopped stream so that it is heard as if it had started at <paramref name="calledAt"/>: a new stream
+    /// is first mixed in the mixer's next block, so it starts that far in, whatever the phase of the device period.
+    /// The block is one that filling the buffers cannot miss; when the block before it is due within the audio
+    /// thread's jitter, the stream waits for that one to pass (a few ms at most), so it cannot join a block early.
+    /// </summary>
+    private void StartOnTime(Track t, long calledAt, float rate)
+    {
+        var (block, period) = MixerTap.Timeline();
+        var jitter = Stopwatch.Frequency * 4 / 1000;
+        long target = 0;
+        if (period > 0)
+        {
+            var done = Stopwatch.GetTimestamp() + (2 * fillTicks) + jitter;
+            var blocks = Math.Max(1, Math.Ceiling((done - block) / period));
+            target = block + (long)(blocks * period);
+            if (target - calledAt > 8 * period) target = 0; // the mixer has stalled: start at once
+        }
+        if (target != 0) t.SkipTo(Math.Min(t.heldMs + (Stopwatch.GetElapsedTime(calledAt, target).TotalMilliseconds * rate), t.durationMs));
+        // Both sub-buffers are filled before the stream is marked playing: the other way round, a block mixed in
+        // between finds no data and the music starts one device period late.
+        var fillStart = Stopwatch.GetTimestamp();
+        UpdateMusicStream(t.music);
+        fillTicks = Stopwatch.GetTimestamp() - fillStart;
+        if (target != 0)
+        {
+            var before = (long)(target - period);
+            var give = Stopwatch.GetTimestamp() + (long)(2 * period);
+            while (MixerTap.LastBlockAt < before - jitter && Stopwatch.GetTimestamp() < give) Thread.SpinWait(200);
+        }
+        PlayMusicStream(t.music);
     }
 
     public void Pause(int id)
@@ -250,6 +289,24 @@ public sealed partial class RaylibAudio : IAudioBackend
             var frame = Math.Round((chartMs + leadMs) * rate / 1000.0);
             SeekMusicStream(music, (float)((frame + 0.5) / rate));
             heldMs = chartMs;
+        }
+
+        /// <summary>Moves a stopped stream forward to a chart position; cheap, the decoder only reads on.</summary>
+        public void SkipTo(double chartMs)
+        {
+            var rate = (double)music.Stream.SampleRate;
+            var frame = Math.Round((chartMs + leadMs) * rate / 1000.0);
+            SeekMusicStream(music, (float)((frame + 0.5) / rate));
+            heldMs = chartMs;
+        }
+
+        /// <summary>Reads <paramref name="fromMs"/> at the stamp the track started and moves on with the wall clock
+        /// up to where raylib's position already stands (the stream was started that far in).</summary>
+        public void SmoothFrom(double fromMs, long startedAt)
+        {
+            lastRawMs = RawMs();
+            stepMs = Math.Max(0, lastRawMs - fromMs);
+            changedAt = startedAt;
         }
 
         public void ResetSmoothing()

@@ -42,12 +42,12 @@ public sealed class DiagnosticsScreen : DirectDrawComponent
     private HostStatus? host;
     private DiagnosticsHooks hooks = null!;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         hooks = DiagnosticsHooks.Of(runtime);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         frameTimes[frameIndex] = Time.unscaledDeltaTime;
         frameIndex = (frameIndex + 1) % FrameWindow;
@@ -181,7 +181,7 @@ public sealed class DiagnosticsScreen : DirectDrawComponent
 
     private void DrawFrameGraph(IGraphics g)
     {
-        const double FullScale = 1.0 / 30.0;
+        const double fullScale = 1.0 / 30.0;
         var graph = FrameGraph;
         g.FillRect(graph, GraphPanelColor);
         var barWidth = graph.width / FrameWindow;
@@ -189,11 +189,11 @@ public sealed class DiagnosticsScreen : DirectDrawComponent
         {
             // Oldest on the left.
             var seconds = frameTimes[(frameIndex - frameSamples + i + FrameWindow) % FrameWindow];
-            var height = (float)(Math.Min(seconds / FullScale, 1.0) * graph.height);
+            var height = (float)(Math.Min(seconds / fullScale, 1.0) * graph.height);
             var color = seconds > 1.5 / 60.0 ? GraphSlowBarColor : GraphBarColor;
             g.FillRect(new RectF(graph.x + (i * barWidth), graph.yMax - height, barWidth - 1, height), color);
         }
-        var sixtyHz = graph.yMax - (float)(1.0 / 60.0 / FullScale * graph.height);
+        var sixtyHz = graph.yMax - (float)(1.0 / 60.0 / fullScale * graph.height);
         g.FillRect(new RectF(graph.x, sixtyHz - 1, graph.width, 2), DimTextColor);
         g.DrawText(FontFace.Regular, "frame times · line = 16.7 ms", new Vector2(graph.x + 12, graph.y + 8), SmallSize * 0.8f, DimTextColor);
     }

@@ -59,9 +59,9 @@ public abstract class DirectDrawComponent : Component
     /// <summary>Lower draws first.</summary>
     public int drawOrder;
 
-    protected internal override void OnEnable() => DirectDrawSystem.Of(runtime).Add(this);
+    protected override void OnEnable() => DirectDrawSystem.Of(runtime).Add(this);
 
-    protected internal override void OnDisable() => DirectDrawSystem.Of(runtime).Remove(this);
+    protected override void OnDisable() => DirectDrawSystem.Of(runtime).Remove(this);
 
     /// <summary>Paints this frame, in canvas points.</summary>
     public abstract void Draw(IGraphics graphics);

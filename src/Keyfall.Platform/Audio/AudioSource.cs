@@ -67,7 +67,19 @@ public sealed class AudioSource : Component, IAudioSource
         ArgumentNullException.ThrowIfNull(clip);
         var scale = Math.Max(0f, volumeScale);
         var voice = Sounds().PlayClip(clip, Math.Clamp(volumeValue * scale, 0f, 1f), false);
-        oneShots.Add(new OneShot(voice, scale));
+        oneShots.Add(new OneShot(voice, scale, clip));
+    }
+
+    /// <summary>Stops the one-shots of <paramref name="clip"/> that still sound; the others play on.</summary>
+    public void StopOneShots(AudioClip clip)
+    {
+        if (player == null) return;
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (oneShots[i].clip != clip) continue;
+            player.StopVoice(oneShots[i].voice);
+            oneShots.RemoveAt(i);
+        }
     }
 
     private ISoundPlayer Sounds() => player ??= AudioSystem.Of(runtime).Sounds;
@@ -81,5 +93,5 @@ public sealed class AudioSource : Component, IAudioSource
         }
     }
 
-    private readonly record struct OneShot(int voice, float scale);
+    private readonly record struct OneShot(int voice, float scale, AudioClip clip);
 }

@@ -13,7 +13,8 @@ public interface INativeAudioPlayer
     /// missing, outside its folder or will not decode.</summary>
     int Load(string fileName, AudioLocation where);
 
-    /// <summary>Plays from the current position at this rate (speed and pitch together; 1 = normal).</summary>
+    /// <summary>Plays from the current position at this rate (speed and pitch together; 1 = normal). A stopped or
+    /// sought track is heard as if it had started at the moment of the call: the wait for the device is skipped.</summary>
     void Play(int id, float rate = 1f);
 
     /// <summary>Freezes the position and silences the track.</summary>

@@ -83,7 +83,7 @@ public sealed partial class HeadlessHost
         var dumps = new List<string>();
         var player = new ScriptPlayer(Runtime, script, dumps.Add, saveScreenshot: null);
         while (player.BeforeFrame()) Step();
-        if (player.failure != null) throw new ElementNotFoundException(player.failure);
+        if (player.Failure != null) throw new ElementNotFoundException(player.Failure);
         return dumps;
     }
 

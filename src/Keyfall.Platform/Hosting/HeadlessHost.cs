@@ -11,7 +11,7 @@ public sealed partial class HeadlessHost
 {
     public HeadlessHost(double frameSeconds = 1.0 / 60.0, GameRuntime? runtime = null)
     {
-        if (frameSeconds <= 0) throw new ArgumentOutOfRangeException(nameof(frameSeconds));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameSeconds);
         FrameSeconds = frameSeconds;
         Runtime = runtime ?? new GameRuntime();
     }

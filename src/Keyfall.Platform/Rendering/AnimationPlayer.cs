@@ -40,14 +40,14 @@ public sealed class AnimationPlayer : Component
     public void AddFrames(string name, IReadOnlyList<Sprite> frames, float framesPerSecond, bool loop = true)
     {
         if (frames.Count == 0) throw new ArgumentException("A frame state needs at least one frame.", nameof(frames));
-        if (framesPerSecond <= 0f) throw new ArgumentOutOfRangeException(nameof(framesPerSecond));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(framesPerSecond);
         states[name] = new AnimationState(name, frames.ToArray(), null, frames.Count / framesPerSecond, loop);
     }
 
     /// <summary>Adds a state that calls <paramref name="apply"/> every frame with its progress from 0 to 1.</summary>
     public void AddCurve(string name, float length, Action<float> apply, bool loop = false)
     {
-        if (length <= 0f) throw new ArgumentOutOfRangeException(nameof(length));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
         states[name] = new AnimationState(name, null, apply, length, loop);
     }
 

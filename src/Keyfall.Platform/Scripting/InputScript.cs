@@ -20,9 +20,9 @@ public sealed class InputScript
     /// <summary>Frames <c>waitfor</c> waits when the script gives no bound.</summary>
     public const int DefaultWaitFrames = 600;
 
-    private InputScript(IReadOnlyList<ScriptCommand> commands) => this.commands = commands;
+    private InputScript(IReadOnlyList<ScriptCommand> commands) => Commands = commands;
 
-    public IReadOnlyList<ScriptCommand> commands { get; }
+    public IReadOnlyList<ScriptCommand> Commands { get; }
 
     /// <summary>Reads a whole script; <paramref name="source"/> names it in errors (a file name).</summary>
     /// <exception cref="ScriptException">A line holds an unknown command or a bad argument; the first such line is named.</exception>

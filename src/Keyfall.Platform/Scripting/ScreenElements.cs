@@ -74,12 +74,12 @@ public sealed class ScreenElements
         Collect(name);
         walker.Build(runtime);
         var message = new System.Text.StringBuilder($"No visible, interactable element named '{name}' in scene '{runtime.Scenes.activeScene.name}'.");
-        const int Shown = 8;
-        for (var i = 0; i < matches.Count && i < Shown; i++)
-            message.Append($" '{PathOf(matches[i])}' is {Inspect(matches[i]).reason}.");
+        const int shown = 8;
+        for (var i = 0; i < matches.Count && i < shown; i++)
+            message.Append(" '").Append(PathOf(matches[i])).Append("' is ").Append(Inspect(matches[i]).reason).Append('.');
         if (matches.Count == 0)
         {
-            var near = NearNames(name, Shown);
+            var near = NearNames(name, shown);
             message.Append(near.Count == 0 ? " No element has a name close to it." : $" Near names: {string.Join(", ", near)}.");
         }
         return message.ToString();

@@ -4,7 +4,7 @@ namespace Keyfall.Platform.Scripting;
 public sealed class ScriptException(string source, int line, string problem)
     : Exception($"{source}:{line}: {problem}")
 {
-    public string source { get; } = source;
+    public string ScriptName { get; } = source;
 
-    public int line { get; } = line;
+    public int Line { get; } = line;
 }

@@ -38,16 +38,16 @@ public sealed class ScriptPlayer
     }
 
     /// <summary>Why the script stopped before its end (an element that never came), or null.</summary>
-    public string? failure { get; private set; }
+    public string? Failure { get; private set; }
 
     /// <summary>Frames the script has asked for so far.</summary>
-    public int frames { get; private set; }
+    public int Frames { get; private set; }
 
     /// <summary>Runs the commands due before the next frame; true when a frame should run, false when the script is over.</summary>
     public bool BeforeFrame()
     {
         if (!steps.MoveNext()) return false;
-        frames++;
+        Frames++;
         return true;
     }
 
@@ -56,7 +56,7 @@ public sealed class ScriptPlayer
     /// <summary>The whole script as one sequence: each <c>yield</c> is one frame to run before going on.</summary>
     private IEnumerable<bool> Steps()
     {
-        foreach (var command in script.commands)
+        foreach (var command in script.Commands)
         {
             switch (command)
             {
@@ -160,7 +160,7 @@ public sealed class ScriptPlayer
 
     private void Fail(ScriptCommand command, string reason)
     {
-        failure = $"Script line {command.line}: {reason}";
-        Log.Error(failure);
+        Failure = $"Script line {command.line}: {reason}";
+        Log.Error(Failure);
     }
 }

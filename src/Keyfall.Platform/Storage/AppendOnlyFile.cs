@@ -134,7 +134,10 @@ public sealed partial class AppendOnlyFile
 
     private static int OpenForAppend(string path)
     {
+        // The flags under open(2)'s own names.
+#pragma warning disable IDE1006
         const int O_WRONLY = 0x1, O_CREAT = 0x40, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
+#pragma warning restore IDE1006
         var fd = open(path, O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC, 0x1A4 /* 0644 */);
         if (fd < 0) throw new IOException($"Cannot open '{path}' for appending: {Marshal.GetLastPInvokeErrorMessage()}");
         return fd;

@@ -99,10 +99,10 @@ public static partial class AtomicFile
     // "." + a name of at least one character + "." + 32 hex digits + ".tmp".
     private static bool IsOurTempName(string name)
     {
-        const int Hex = 32;
-        if (name.Length < 1 + 1 + 1 + Hex + TempSuffix.Length || name[0] != '.' || !name.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
-        var id = name.AsSpan(name.Length - TempSuffix.Length - Hex, Hex);
-        return name[name.Length - TempSuffix.Length - Hex - 1] == '.' && id.IndexOfAnyExcept("0123456789abcdef") < 0;
+        const int hex = 32;
+        if (name.Length < 1 + 1 + 1 + hex + TempSuffix.Length || name[0] != '.' || !name.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
+        var id = name.AsSpan(name.Length - TempSuffix.Length - hex, hex);
+        return name[name.Length - TempSuffix.Length - hex - 1] == '.' && id.IndexOfAnyExcept("0123456789abcdef") < 0;
     }
 
     /// <summary>Writes text as UTF-8 without a byte-order mark.</summary>

@@ -34,6 +34,13 @@ public sealed class GameClock
         ScaledTime += DeltaTime;
         if (!hasSmooth) { smoothDelta = DeltaTime; hasSmooth = true; }
         else smoothDelta += (DeltaTime - smoothDelta) * SmoothingWeight;
+        // After a stop (a pause, a time scale of 0) the smoothing starts again from the first moving frame:
+        // climbing back from 0 would hold the board clock about five frames behind the music resumed with it.
+        if (DeltaTime == 0)
+        {
+            smoothDelta = 0;
+            hasSmooth = false;
+        }
         FrameCount++;
     }
 }

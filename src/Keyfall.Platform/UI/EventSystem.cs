@@ -58,6 +58,9 @@ public sealed class EventSystem : IFrameSystem
         return p != null && p.overUI;
     }
 
+    /// <summary>The screen element this finger went down on (kept until it is lifted, that frame included), or null.</summary>
+    public GameObject? PressedOn(int fingerId) => Find(fingerId) is { overUI: true } p ? p.pressedOn : null;
+
     /// <summary>The object of the top-most screen element at a screen point (y up) that takes touches, or null.</summary>
     public GameObject? RaycastUI(Vector2 screenPoint)
     {
@@ -111,6 +114,7 @@ public sealed class EventSystem : IFrameSystem
         var hit = Raycast(touch.position);
         data.pointerCurrentRaycast = hit;
         p.overUI = hit != null;
+        p.pressedOn = hit;
         if (hit == null)
         {
             SetSelectedGameObject(null);
@@ -261,11 +265,13 @@ public sealed class EventSystem : IFrameSystem
         public bool inUse;
         public bool overUI;
         public bool ended;
+        public GameObject? pressedOn;
 
         public void Release()
         {
             inUse = false;
             overUI = false;
+            pressedOn = null;
             ended = false;
         }
     }

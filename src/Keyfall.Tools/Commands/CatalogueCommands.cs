@@ -60,14 +60,23 @@ internal static class CatalogueCommands
     // A column only one table has tells them apart; a header that then misses another column fails with that column named.
     private static string? KindOf(string text)
     {
+        // Only the first line matters here; a broken quote later is reported by the table's own load.
+        var end = text.IndexOf('\n', StringComparison.Ordinal);
         string[] header = [];
-        CsvLineReader.Read(text, (row, fields) =>
+        try
         {
-            if (row == 0)
+            CsvLineReader.Read(end < 0 ? text : text[..end], (row, fields) =>
             {
-                header = [.. fields];
-            }
-        });
+                if (row == 0)
+                {
+                    header = [.. fields];
+                }
+            });
+        }
+        catch (CsvFormatException)
+        {
+            return null;
+        }
         return SongOnlyColumns.Any(header.Contains) ? "song"
             : ThemeOnlyColumns.Any(header.Contains) ? "theme"
             : null;

@@ -56,12 +56,18 @@ internal static class SaveCommands
         SaveContent content;
         try
         {
-            content = JsonSerializer.Deserialize<SaveContent>(File.ReadAllText(file), ToolJson.Options)
+            content = JsonSerializer.Deserialize<SaveContent>(File.ReadAllText(file), StrictOptions)
                 ?? throw new JsonException("The file holds null, not an object.");
         }
         catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"Cannot read {file}: {error.Message}");
+            errors.WriteLine(error is JsonException ? $"{file}: {Describe(error)}; nothing was written." : $"Cannot read {file}: {error.Message}");
+            return 1;
+        }
+        // Every record is checked before anything is written, so a bad file leaves the saved lists as they were.
+        if (FirstProblem(content) is { } problem)
+        {
+            errors.WriteLine($"{file}: {problem}; nothing was written.");
             return 1;
         }
         Directory.CreateDirectory(dataDir);
@@ -83,6 +89,53 @@ internal static class SaveCommands
             AppDataPresenter.SaveFavoriteIds();
         }
         return 0;
+    }
+
+    /// <summary>Member names exactly as the game writes them; a member the game does not know is an error, not skipped.</summary>
+    private static readonly JsonSerializerOptions StrictOptions = new(ToolJson.Options)
+    {
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>A reading error with the record it is in: "songInfos[0]: unknown member 'songID'".</summary>
+    private static string Describe(Exception error)
+    {
+        if (error is not JsonException { Path: { } path } json) return error.Message;
+        var at = path.TrimStart('$').TrimStart('.');
+        var member = at.LastIndexOf('.');
+        if (json.Message.Contains("could not be mapped", StringComparison.Ordinal) && member >= 0)
+        {
+            var members = at.StartsWith("songInfos", StringComparison.Ordinal) ? "songId, stars, highScore, isPurchase, crowns" : "id, isPurchase";
+            return $"{at[..member]}: unknown member '{at[(member + 1)..]}' (names are matched exactly: {members})";
+        }
+        if (json.Message.Contains("could not be mapped", StringComparison.Ordinal))
+            return $"unknown member '{at}' (the object may hold songInfos, themeInfos and favoriteIds)";
+        return at.Length == 0 ? json.Message : $"{at}: {json.Message}";
+    }
+
+    /// <summary>The first record the game could not use: a missing record, an empty id, a favourite marked twice.</summary>
+    private static string? FirstProblem(SaveContent content)
+    {
+        for (var i = 0; content.songInfos != null && i < content.songInfos.Count; i++)
+        {
+            var song = content.songInfos[i];
+            if (song == null) return $"songInfos[{i}] is null";
+            if (string.IsNullOrWhiteSpace(song.songId)) return $"songInfos[{i}] has an empty songId";
+        }
+        for (var i = 0; content.themeInfos != null && i < content.themeInfos.Count; i++)
+        {
+            var theme = content.themeInfos[i];
+            if (theme == null) return $"themeInfos[{i}] is null";
+            if (string.IsNullOrWhiteSpace(theme.id)) return $"themeInfos[{i}] has an empty id";
+        }
+        var favorites = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; content.favoriteIds != null && i < content.favoriteIds.Count; i++)
+        {
+            var id = content.favoriteIds[i];
+            if (string.IsNullOrWhiteSpace(id)) return $"favoriteIds[{i}] is empty";
+            if (!favorites.TryAdd(id, i)) return $"favoriteIds[{i}] repeats '{id}' of favoriteIds[{favorites[id]}]";
+        }
+        return null;
     }
 
     // The preference store is a SQLite file in the folder with a table prefs(key, value) whose

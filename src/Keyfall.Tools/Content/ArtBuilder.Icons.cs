@@ -136,6 +136,18 @@ internal sealed partial class ArtBuilder
             Save(diamond, "UI/Diamond");
         }
 
+        using (var check = Surface(128, 128))
+        {
+            // White, so a screen tints it with its own colour.
+            using var tick = Stroke(SKColors.White, 18);
+            using var path = new SKPathBuilder();
+            path.MoveTo(24, 66);
+            path.LineTo(52, 94);
+            path.LineTo(104, 34);
+            DrawPath(check.Canvas, path, tick);
+            Save(check, "UI/Check");
+        }
+
         using var bold = SKTypeface.FromFile(Path.Combine(FontFolder, "NotoSans-Bold.ttf")) ?? SKTypeface.Default;
         SKColor[] medals = [Gold, new(0xD0, 0xD6, 0xE0), new(0xCD, 0x7F, 0x32), new(0x6A, 0x70, 0x90)];
         for (var place = 1; place <= 4; place++)

@@ -3,34 +3,56 @@ namespace Keyfall.Data;
 public static partial class AppDataPresenter
 {
     /// <summary>Parses a whole song table into <see cref="songDataBase"/>.</summary>
-    /// <exception cref="CatalogueException">The table breaks its rules; the load stops at that row.</exception>
-    public static void CreateSongDatabase(string text) =>
-        CsvLineReader.Read(text, (row, fields) =>
+    /// <exception cref="CatalogueException">The table breaks its rules; the load stops at that row's file line.</exception>
+    public static void CreateSongDatabase(string text)
+    {
+        List<string>? header = null;
+        try
         {
-            if (row == 0)
+            CsvLineReader.Read(text, (row, line, fields) =>
             {
-                songDataBase = new SongDatabase(CatalogueColumns.FromHeader(SongDatabase.TABLE, fields));
-            }
-            else
-            {
-                songDataBase!.Insert(fields);
-            }
-        });
+                if (row == 0)
+                {
+                    header = [.. fields];
+                    songDataBase = new SongDatabase(CatalogueColumns.FromHeader(SongDatabase.TABLE, fields));
+                }
+                else
+                {
+                    songDataBase!.Insert(fields, line);
+                }
+            });
+        }
+        catch (CsvFormatException error)
+        {
+            throw CatalogueColumns.UnclosedQuote(SongDatabase.TABLE, header, error);
+        }
+    }
 
     /// <summary>Parses a whole theme table into <see cref="themeDataBase"/>.</summary>
-    /// <exception cref="CatalogueException">The table breaks its rules; the load stops at that row.</exception>
-    public static void CreateThemeDatabase(string text) =>
-        CsvLineReader.Read(text, (row, fields) =>
+    /// <exception cref="CatalogueException">The table breaks its rules; the load stops at that row's file line.</exception>
+    public static void CreateThemeDatabase(string text)
+    {
+        List<string>? header = null;
+        try
         {
-            if (row == 0)
+            CsvLineReader.Read(text, (row, line, fields) =>
             {
-                themeDataBase = new ThemeDatabase(CatalogueColumns.FromHeader(ThemeDatabase.TABLE, fields));
-            }
-            else
-            {
-                themeDataBase!.Insert(fields);
-            }
-        });
+                if (row == 0)
+                {
+                    header = [.. fields];
+                    themeDataBase = new ThemeDatabase(CatalogueColumns.FromHeader(ThemeDatabase.TABLE, fields));
+                }
+                else
+                {
+                    themeDataBase!.Insert(fields, line);
+                }
+            });
+        }
+        catch (CsvFormatException error)
+        {
+            throw CatalogueColumns.UnclosedQuote(ThemeDatabase.TABLE, header, error);
+        }
+    }
 
     /// <summary>One <see cref="Song"/> per catalogue row, merged with its progress record and favourite mark.</summary>
     internal static void LoadSongs()

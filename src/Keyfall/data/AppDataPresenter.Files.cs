@@ -38,6 +38,16 @@ public static partial class AppDataPresenter
         (themeInfos, themeInfosVersion) = (saved.Items, saved.Version);
     }
 
+    /// <summary>The song's record as the progress file on disk now holds it (not the copy in memory), or null.</summary>
+    public static SongInfo? ReadSavedSongInfo(string songId)
+    {
+        foreach (var info in Load(Constant.Path.SONG_INFO_FILE_PATH, ListFileReader.ReadSongInfos).Items)
+        {
+            if (info.songId == songId) return info;
+        }
+        return null;
+    }
+
     internal static void SaveSongInfos() =>
         Save(Constant.Path.SONG_INFO_FILE_PATH, stream => ListFileWriter.WriteSongInfos(stream, songInfos, songInfos.Capacity, songInfosVersion));
 

@@ -15,6 +15,28 @@ public static class AppSettings
 {
     public static ObservableValue<int> liveAvatarId = new(1);
     public static ObservableValue<bool> effectEnable = new(false);
+
+    /// <summary>The player's audio offset in ms (positive: the song is played that much earlier against the tiles);
+    /// the play screen applies a new value at once.</summary>
+    public static ObservableValue<int> playerOffset = new(0);
+
+    /// <summary>How the desktop paces its frames (one of <see cref="FrameRateModes"/>); the host applies a new value at once.</summary>
+    public static ObservableValue<string> frameRate = new(FRAME_RATE_DISPLAY);
+
+    /// <summary>Vsync at the monitor's refresh rate.</summary>
+    public const string FRAME_RATE_DISPLAY = "display";
+
+    /// <summary>Twice the monitor's refresh rate, vsync off.</summary>
+    public const string FRAME_RATE_DOUBLE = "double";
+
+    /// <summary>No cap and no vsync.</summary>
+    public const string FRAME_RATE_UNLIMITED = "unlimited";
+
+    /// <summary>The frame-rate modes, in the order a settings page lists them.</summary>
+    public static readonly string[] FrameRateModes = [FRAME_RATE_DISPLAY, FRAME_RATE_DOUBLE, FRAME_RATE_UNLIMITED];
+
+    /// <summary>The offsets a player may set, in ms either way.</summary>
+    public const int MAX_PLAYER_OFFSET_MS = 500;
     private static bool _canPlaySound;
     private static bool _canPlayMusic;
     private static bool _canVibrate;
@@ -70,6 +92,31 @@ public static class AppSettings
         }
     }
 
+    /// <summary>The player's audio offset in ms, kept within ±<see cref="MAX_PLAYER_OFFSET_MS"/>; stored and published at once.</summary>
+    public static int PlayerOffsetMs
+    {
+        get => playerOffset.Value;
+        set
+        {
+            var ms = Math.Clamp(value, -MAX_PLAYER_OFFSET_MS, MAX_PLAYER_OFFSET_MS);
+            PlayerPrefs.SetInt(PrefKey.PLAYER_OFFSET_MS, ms);
+            playerOffset.Value = ms;
+        }
+    }
+
+    /// <summary>The frame-rate mode; an unknown name is refused. Stored and published at once.</summary>
+    public static string FrameRateMode
+    {
+        get => frameRate.Value;
+        set
+        {
+            if (Array.IndexOf(FrameRateModes, value) < 0)
+                throw new ArgumentException($"Unknown frame-rate mode '{value}'; expected one of {string.Join(", ", FrameRateModes)}.", nameof(value));
+            PlayerPrefs.SetString(PrefKey.FRAME_RATE_MODE, value);
+            frameRate.Value = value;
+        }
+    }
+
     /// <summary>The battle nickname; the first read without one generates and stores it, so it stays the same from then on.</summary>
     public static string Nickname
     {
@@ -91,6 +138,10 @@ public static class AppSettings
         _canPlayMusic = PlayerPrefs.GetInt(PrefKey.BG_MUSIC, 1) == 1;
         _canVibrate = PlayerPrefs.GetInt(PrefKey.GAME_HAPTIC, 1) == 1;
         liveAvatarId.Value = PlayerPrefs.GetInt(PrefKey.AVATAR_ID, 1);
+        playerOffset.Value = Math.Clamp(PlayerPrefs.GetInt(PrefKey.PLAYER_OFFSET_MS, 0), -MAX_PLAYER_OFFSET_MS, MAX_PLAYER_OFFSET_MS);
+        var mode = PlayerPrefs.GetString(PrefKey.FRAME_RATE_MODE, FRAME_RATE_DISPLAY);
+        // A stored name this build does not know falls back to the default rather than failing start-up.
+        frameRate.Value = Array.IndexOf(FrameRateModes, mode) >= 0 ? mode : FRAME_RATE_DISPLAY;
     }
 
     /// <summary>
@@ -109,6 +160,8 @@ public static class AppSettings
     {
         liveAvatarId = new ObservableValue<int>(1);
         effectEnable = new ObservableValue<bool>(false);
+        playerOffset = new ObservableValue<int>(0);
+        frameRate = new ObservableValue<string>(FRAME_RATE_DISPLAY);
         _canPlaySound = false;
         _canPlayMusic = false;
         _canVibrate = false;

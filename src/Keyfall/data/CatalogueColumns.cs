@@ -5,6 +5,12 @@ namespace Keyfall.Data;
 /// <summary>The column map of a catalogue table and the field parsers its row parsers share.</summary>
 internal static class CatalogueColumns
 {
+    /// <summary>The header is the table's first line.</summary>
+    internal const int HeaderLine = 1;
+
+    // A field quoted in a message is cut here, so a runaway field does not print the rest of the file.
+    private const int QuotedTextLength = 40;
+
     /// <summary>The map from column name to position, built from the header row.</summary>
     internal static Dictionary<string, int> FromHeader(string table, IReadOnlyList<string> header)
     {
@@ -13,7 +19,7 @@ internal static class CatalogueColumns
         {
             if (!columns.TryAdd(header[i], i))
             {
-                throw new CatalogueException(table, 0, header[i], $"the header names this column twice (positions {columns[header[i]]} and {i})");
+                throw new CatalogueException(table, HeaderLine, header[i], $"the header names this column twice (positions {columns[header[i]]} and {i})");
             }
         }
         return columns;
@@ -26,7 +32,7 @@ internal static class CatalogueColumns
         {
             if (!columns.ContainsKey(name))
             {
-                throw new CatalogueException(table, 0, name, "the header has no such column");
+                throw new CatalogueException(table, HeaderLine, name, "the header has no such column");
             }
         }
     }
@@ -34,7 +40,7 @@ internal static class CatalogueColumns
     internal static int Position(string table, Dictionary<string, int> columns, string name) =>
         columns.TryGetValue(name, out var position)
             ? position
-            : throw new CatalogueException(table, 0, name, "the header has no such column");
+            : throw new CatalogueException(table, HeaderLine, name, "the header has no such column");
 
     internal static string Text(string table, int row, IReadOnlyList<string> fields, int position, string column) =>
         position < fields.Count
@@ -47,6 +53,20 @@ internal static class CatalogueColumns
         var text = Text(table, row, fields, position, column);
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
             ? value
-            : throw new CatalogueException(table, row, column, $"\"{text}\" is not a 32-bit integer");
+            : throw new CatalogueException(table, row, column, $"\"{Shorten(text)}\" is not a 32-bit integer");
+    }
+
+    /// <summary>A field's text as a message shows it: at most 40 characters, line feeds shown as \n.</summary>
+    internal static string Shorten(string text)
+    {
+        var shown = text.Replace("\n", "\\n", StringComparison.Ordinal);
+        return shown.Length <= QuotedTextLength ? shown : string.Concat(shown.AsSpan(0, QuotedTextLength), $"… ({text.Length} characters)");
+    }
+
+    /// <summary>A catalogue error for a quote that never closes, at the column it opened in.</summary>
+    internal static CatalogueException UnclosedQuote(string table, IReadOnlyList<string>? header, CsvFormatException error)
+    {
+        var column = header != null && error.Row > 0 && error.Field < header.Count ? header[error.Field] : $"field {error.Field + 1}";
+        return new CatalogueException(table, error.Line, column, "a quote opens text that is never closed (a stray \" in the field?)");
     }
 }

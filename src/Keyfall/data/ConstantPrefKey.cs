@@ -51,4 +51,11 @@ public static class PrefKey
 
     /// <summary>Visual-effects switch; its default depends on the device.</summary>
     public const string EFFECT_SETTING = "EFFECT_SETTING";
+
+    /// <summary>Milliseconds the song is moved ahead of the tiles (negative: behind), for speakers or headphones
+    /// that lag; default 0.</summary>
+    public const string PLAYER_OFFSET_MS = "player_offset_ms";
+
+    /// <summary>How the desktop paces its frames: "display" (the default), "double" or "unlimited".</summary>
+    public const string FRAME_RATE_MODE = "frame_rate_mode";
 }

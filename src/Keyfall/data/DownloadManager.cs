@@ -41,7 +41,9 @@ public sealed class DownloadManager : Component
     /// is not audio or ended early, and a file that cannot be written (a full disk) each report a localised
     /// message through <paramref name="OnError"/> and leave what was at <paramref name="path"/> alone.
     /// </summary>
+#pragma warning disable IDE1006 // the parameter names the game's rules give this call
     public IEnumerator DownloadToLocal(string url, string path, Action<float>? OnProgressUpdate, Action? OnDone, Action<string>? OnError)
+#pragma warning restore IDE1006
     {
         var progress = new LatestProgress();
         var cancel = new CancellationTokenSource();

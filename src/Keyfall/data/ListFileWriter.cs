@@ -50,14 +50,14 @@ public static class ListFileWriter
         writer.Write(TypePrimitive);
         writer.Write(PrimitiveInt32);
         writer.Write(PrimitiveInt32);
-        const int ArrayId = 2;
-        WriteListValues(writer, ArrayId, items.Count, version);
+        const int arrayId = 2;
+        WriteListValues(writer, arrayId, items.Count, version);
 
         var length = Math.Max(capacity, items.Count);
         writer.Write(ArraySingleString);
-        writer.Write(ArrayId);
+        writer.Write(arrayId);
         writer.Write(length);
-        var strings = new TextIds(ArrayId + 1);
+        var strings = new TextIds(arrayId + 1);
         var nulls = 0;
         for (var i = 0; i < items.Count; i++)
         {
@@ -98,11 +98,11 @@ public static class ListFileWriter
         using var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
         // Ids as a BinaryFormatter hands them out: the list, its library, its array, the elements
         // in array order, then texts as they are first met.
-        const int LibraryId = 2;
-        const int ArrayId = 3;
+        const int libraryId = 2;
+        const int arrayId = 3;
         WriteHeader(writer);
         writer.Write(BinaryLibrary);
-        writer.Write(LibraryId);
+        writer.Write(libraryId);
         writer.Write(LIBRARY);
 
         writer.Write(SystemClassWithMembersAndTypes);
@@ -113,22 +113,22 @@ public static class ListFileWriter
         writer.Write(TypePrimitive);
         writer.Write(TypePrimitive);
         writer.Write(className + "[]");
-        writer.Write(LibraryId);
+        writer.Write(libraryId);
         writer.Write(PrimitiveInt32);
         writer.Write(PrimitiveInt32);
-        WriteListValues(writer, ArrayId, items.Count, version);
+        WriteListValues(writer, arrayId, items.Count, version);
 
         var length = Math.Max(capacity, items.Count);
         writer.Write(BinaryArray);
-        writer.Write(ArrayId);
+        writer.Write(arrayId);
         writer.Write((byte)0); // single-dimensional
         writer.Write(1); // rank
         writer.Write(length);
         writer.Write(TypeClass);
         writer.Write(className);
-        writer.Write(LibraryId);
+        writer.Write(libraryId);
 
-        var nextId = ArrayId + 1;
+        var nextId = arrayId + 1;
         var nulls = 0;
         for (var i = 0; i < items.Count; i++)
         {
@@ -145,7 +145,7 @@ public static class ListFileWriter
         WriteNulls(writer, ref nulls);
 
         var strings = new TextIds(nextId);
-        var elementId = ArrayId + 1;
+        var elementId = arrayId + 1;
         var metadataId = 0;
         for (var i = 0; i < items.Count; i++)
         {
@@ -175,7 +175,7 @@ public static class ListFileWriter
                         writer.Write(member.Primitive);
                     }
                 }
-                writer.Write(LibraryId);
+                writer.Write(libraryId);
             }
             else
             {

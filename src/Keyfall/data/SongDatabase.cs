@@ -38,11 +38,11 @@ public sealed class SongDatabase
     public static int COLUMN_GAME_VERSION => Column("game_version");
     public static int COLUMN_IS_NEW => Column("is_new");
 
-    /// <summary>Parses one record row and appends it. Record rows come in order after the header, so this row's number is the count so far + 1.</summary>
-    public void Insert(IReadOnlyList<string> row)
+    /// <summary>Parses one record row and appends it; errors name <paramref name="line"/>, the file line it starts on (by default the line after the rows so far and the header).</summary>
+    public void Insert(IReadOnlyList<string> row, int line = 0)
     {
         ArgumentNullException.ThrowIfNull(row);
-        var number = songs.Count + 1;
+        var number = line > 0 ? line : songs.Count + 2;
         var entity = new SongEntity
         {
             id = Text(row, number, COLUMN_ID, "id"),

@@ -28,11 +28,11 @@ public sealed class ThemeDatabase
     public static int COLUMN_PRICE => Column("price");
     public static int COLUMN_FILL_COLOR => Column("longnote_fill_color");
 
-    /// <summary>Parses one record row and appends it; this row's number is the count so far + 1.</summary>
-    public void Insert(IReadOnlyList<string> row)
+    /// <summary>Parses one record row and appends it; errors name <paramref name="line"/>, the file line it starts on (by default the line after the rows so far and the header).</summary>
+    public void Insert(IReadOnlyList<string> row, int line = 0)
     {
         ArgumentNullException.ThrowIfNull(row);
-        var number = themes.Count + 1;
+        var number = line > 0 ? line : themes.Count + 2;
         themes.Add(new ThemeEntity
         {
             id = CatalogueColumns.Text(TABLE, number, row, COLUMN_ID, "id"),

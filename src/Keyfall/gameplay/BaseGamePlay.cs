@@ -33,14 +33,23 @@ public partial class BaseGamePlay : Component
     /// <summary>The native audio player's id of the song; -1 while none is held.</summary>
     public int musicId = -1;
 
-    /// <summary>Milliseconds the audio is sought behind the board.</summary>
-    public float antiDelayDuration = 145f;
+    /// <summary>
+    /// What lies between the board and the mixer, in ms of board time: nothing measurable here (av-sync benchmark),
+    /// because the audio back-end starts a stream at the moment it is asked to, on its own mixing clock.
+    /// </summary>
+    public float antiDelayDuration;
 
-    /// <summary>Drift of the audio behind the board per 60000 ms of song.</summary>
-    public float antiLongDelayDuration = 95f;
+    /// <summary>Drift of the audio behind the board per 60000 ms of song: none here, the player keeps time with
+    /// the board to under a millisecond a minute (audio-seek benchmark).</summary>
+    public float antiLongDelayDuration;
 
-    /// <summary>-23 ms once the song's audio came with the application.</summary>
+    /// <summary>None here: the audio back-end already removes the MP3 encoder's delay from shipped and downloaded
+    /// files alike.</summary>
     public float assetOffset;
+
+    /// <summary>The player's offset in ms (<see cref="Data.AppSettings.playerOffset"/>): the music plays this much
+    /// earlier against the board.</summary>
+    public float playerOffsetMs;
 
     public Random randomBoy = SharedRandom.NewOwnGenerator();
     public int leftSide;
@@ -53,6 +62,13 @@ public partial class BaseGamePlay : Component
 
     protected INativeAudioPlayer NativeAudio => AudioSystem.Of(runtime).Player;
 
-    /// <summary>Tweens of the screen must not outlive it: they would write into destroyed elements.</summary>
-    protected override void OnDestroy() => Tweening.KillAll();
+    /// <summary>Tweens of the screen must not outlive it (they would write into destroyed elements), nor its song
+    /// (leaving mid-game, from the pause panel, would keep it playing).</summary>
+    protected override void OnDestroy()
+    {
+        Tweening.KillAll();
+        if (musicId == -1) return;
+        NativeAudio.Release(musicId);
+        musicId = -1;
+    }
 }

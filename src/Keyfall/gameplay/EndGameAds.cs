@@ -51,7 +51,9 @@ public sealed class EndGameAds : Component
         SoundManager.INSTANCE?.StopPlayContinue();
     }
 
+#pragma warning disable IDE1006 // the parameter names the game's rules give this call
     public void Show(Vector2 anchor, Action? OnCanceled, Action? OnWachted)
+#pragma warning restore IDE1006
     {
         this.OnCanceled = OnCanceled;
         this.OnWachted = OnWachted;

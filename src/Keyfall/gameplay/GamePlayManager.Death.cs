@@ -65,9 +65,10 @@ public sealed partial class GamePlayManager
             yield return null;
         }
         SetCameraRecord(camera.localPosition);
-        // The board clock follows from the camera's height again, and the audio from the missed tile's time.
+        // The board clock follows from the camera's height again, and the audio from that board time: the camera
+        // stops a spawn offset above the missed tile, so the board stands that much past the tile's own time.
         currentDuration = (destination.Y - noteSpawnOffsetY) / (camMoveSpeed / 1000f / musicSpeed);
-        SeekMusic(musicId, missed.time);
+        SeekMusic(musicId, currentDuration);
         yield return StartCoroutine(PostTwinkNote(deadLineTrigger ? missed.gameObject : missNote.gameObject));
         yield return new WaitForSeconds(0.5f);
         ShowAdsOption();

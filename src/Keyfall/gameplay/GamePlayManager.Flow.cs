@@ -77,7 +77,6 @@ public sealed partial class GamePlayManager
 
     public void InitGame()
     {
-        if (loadFromAsset) assetOffset = -23f;
         bgSwapDuration = 1f / bgSwapDuration;
         missAction = ReportDeadLineMiss;
         deadLine.SetAction(missAction);
@@ -139,6 +138,11 @@ public sealed partial class GamePlayManager
     {
         UpdateGameStatus(GameState.RUNNING);
         yield return null;
+        // The music joins the board where the board stands, one or two frames in; a player's offset behind the
+        // board waits until the board is that far on.
+        while (gameStatus == GameState.RUNNING && MusicPositionAt(currentDuration) < 0) yield return null;
+        if (gameStatus != GameState.RUNNING) yield break;
+        SeekMusic(musicId, currentDuration);
         PlayMusic();
     }
 

@@ -46,6 +46,12 @@ public sealed partial class GamePlayManager
 
     private IEnumerator LoadMusic()
     {
+        // A retry after a matchmaking error finds the first attempt's audio still open: one song holds one player.
+        if (musicId != -1)
+        {
+            NativeAudio.Release(musicId);
+            musicId = -1;
+        }
         loadFromAsset = false;
         var file = songInfo.id + ".mp3";
         if (TryLoad(file, AudioLocation.Assets, out var shippedError))

@@ -149,11 +149,14 @@ public partial class BaseGamePlay
         if (musicId != -1 && NativeAudio.IsPlaying(musicId)) NativeAudio.Pause(musicId);
     }
 
-    /// <summary>Seeks the audio to a board time less the fixed delays the audio runs behind the board.</summary>
+    /// <summary>The song position that goes with a board time.</summary>
+    public float MusicPositionAt(float timeMs)
+        => timeMs - (timeMs / 60000f * antiLongDelayDuration) - antiDelayDuration - assetOffset + playerOffsetMs;
+
+    /// <summary>Seeks the audio to a board time less the board's lead over the music, plus the player's offset.</summary>
     public void SeekMusic(int musicId, float timeMs)
     {
         if (musicId == -1) return;
-        var position = (int)(timeMs - (timeMs / 60000f * antiLongDelayDuration) - antiDelayDuration - assetOffset);
-        NativeAudio.Seek(musicId, position);
+        NativeAudio.Seek(musicId, (int)MusicPositionAt(timeMs));
     }
 }

@@ -3,6 +3,7 @@ using Constant;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Physics2D;
+using Keyfall.Platform.UI;
 
 namespace Keyfall.Gameplay;
 
@@ -23,15 +24,39 @@ public sealed partial class GamePlayManager
 
     private readonly Collider2D?[] hits = new Collider2D?[8];
 
-    /// <summary>Judges every current touch, in the order the platform lists them.</summary>
+    /// <summary>The lane keys, judged with the touches of the same frame; set by the screen builder.</summary>
+    public LaneKeys? laneKeys;
+
+    /// <summary>The sorting order of the board's own canvas (score, progress bar, song panel, continue offer).</summary>
+    public const int BOARD_CANVAS_ORDER = 0;
+
+    /// <summary>
+    /// Judges every current touch, in the order the platform lists them, then the lane keys of this frame. A finger
+    /// that went down on an element of a canvas drawn over the board's own (the pause panel, a dialog layer, an ad
+    /// or the consent form) belongs to that element and never reaches a tile.
+    /// </summary>
     public void UpdateTouch()
     {
         var input = runtime.Input;
+        var events = EventSystem.current;
         for (var i = 0; i < input.touchCount; i++)
         {
             var touch = input.GetTouch(i);
+            if (IsOverBoard(events?.PressedOn(touch.fingerId))) continue;
             HandleTouch(touch.fingerId, touch.position, touch.phase);
         }
+        laneKeys?.JudgeKeys();
+    }
+
+    /// <summary>Whether a screen element that took a touch lies on a canvas over the board's own.</summary>
+    public static bool IsOverBoard(Platform.Scenes.GameObject? element)
+    {
+        Canvas? root = null;
+        for (var go = element; go != null; go = go.parent)
+        {
+            if (go.GetComponent<Canvas>() is { } canvas) root = canvas;
+        }
+        return root != null && root.sortingOrder > BOARD_CANVAS_ORDER;
     }
 
     /// <summary>Judges one touch; the auto-play line calls it with made-up finger ids.</summary>

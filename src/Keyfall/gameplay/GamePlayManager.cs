@@ -131,6 +131,7 @@ public sealed partial class GamePlayManager : BaseGamePlay
     protected override void Awake()
     {
         AppSettings.effectEnable.Subscribe(ShowEffects).AddTo(this);
+        AppSettings.playerOffset.Subscribe(ApplyPlayerOffset).AddTo(this);
         if (gameMode == GameMode.BATTLE)
         {
             loadingBattle?.SetActive(true);
@@ -181,11 +182,18 @@ public sealed partial class GamePlayManager : BaseGamePlay
         }
         if (previousState == GameState.RUNNING)
         {
-            SeekMusic(musicId, currentDuration + antiDelayDuration + (5 * assetOffset) + 130f);
+            SeekMusic(musicId, currentDuration);
             gameStatus = GameState.RUNNING;
             PlayMusic();
         }
         Time.timeScale = 1f;
+    }
+
+    /// <summary>A new offset moves the playing song at once, so a player can tune it by ear.</summary>
+    private void ApplyPlayerOffset(int ms)
+    {
+        playerOffsetMs = ms;
+        if (gameStatus == GameState.RUNNING && musicId != -1 && NativeAudio.IsPlaying(musicId)) SeekMusic(musicId, currentDuration);
     }
 
     public void UpdateGameStatus(GameState state) => gameStatus = state;

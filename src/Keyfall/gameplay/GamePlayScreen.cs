@@ -34,6 +34,10 @@ public static partial class GamePlayScreen
     /// <summary>The board's stage backgrounds, which a background theme dresses; the third icon changes no picture.</summary>
     public const int StageCount = 3;
 
+    // The held lane key's light: the lower fifth of the lane, faint.
+    public const float LaneLightHeight = 40f;
+    private static readonly Color LaneLightColor = new(0.55f, 0.9f, 1f, 0.16f);
+
     /// <summary>The perfect effects show low on the board, under the tiles still to come.</summary>
     public const float PerfectHeight = -66f;
 
@@ -62,8 +66,8 @@ public static partial class GamePlayScreen
         DialogLayer.Build(overlay);
         var managerObject = new GameObject("GamePlayManager");
         managerObject.AddComponent(manager);
-        // D F J K (or the player's own keys) are four more fingers on the board.
-        managerObject.AddComponent(new LaneKeys { gamePlayManager = manager });
+        // D F J K (or the player's own keys) are four more fingers on the board, each lighting its lane while held.
+        manager.laneKeys = managerObject.AddComponent(new LaneKeys { gamePlayManager = manager, laneLights = LaneLights(manager) });
     }
 
     private static void BuildBoard(GamePlayManager manager)
@@ -181,6 +185,27 @@ public static partial class GamePlayScreen
         });
 
         BuildTiles(board, cameraObject, manager);
+    }
+
+    /// <summary>The faint light at the bottom of each lane while its key is held: under the tiles, over the lanes.</summary>
+    private static SpriteRenderer?[] LaneLights(GamePlayManager manager)
+    {
+        var lights = new SpriteRenderer?[4];
+        var glow = BottomPivot(Picture("Images/V2/Note/Blink"));
+        for (var lane = 0; lane < 4; lane++)
+        {
+            var light = new GameObject("LaneLight-" + lane, manager.cameraGamePlay.gameObject);
+            light.transform.localPosition = new Vector3(manager.posBank[lane], -BoardHalfHeight, 0f);
+            lights[lane] = light.AddComponent(new SpriteRenderer
+            {
+                sprite = glow,
+                size = new Vector2(LaneWidth, LaneLightHeight),
+                color = LaneLightColor,
+                sortingOrder = -45,
+            });
+            light.SetActive(false);
+        }
+        return lights;
     }
 
     private static ParticleSystem Effect(string name, GameObject parent, Vector3 at, ParticleSystem effect)

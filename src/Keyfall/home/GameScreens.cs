@@ -1,6 +1,7 @@
 using Keyfall.Battle;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Scenes;
+using Keyfall.Results;
 
 namespace Keyfall.Home;
 
@@ -12,6 +13,7 @@ public static class GameScreens
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(LoadingScreen.NAME, LoadingScreen.Build);
         GamePlayScreen.Register(scenes);
+        FinishGameScreen.Register(scenes);
         BattleFinishGameScreen.Register(scenes);
     }
 }

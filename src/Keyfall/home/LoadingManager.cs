@@ -18,7 +18,9 @@ namespace Keyfall.Home;
 /// </summary>
 public sealed class LoadingManager : Component
 {
+#pragma warning disable IDE1006 // the name the game's rules give this value
     public const string percentageFormat = "#;0;0";
+#pragma warning restore IDE1006
 
     public Text tvLoading = null!;
     public Image imageProgress = null!;
@@ -66,6 +68,7 @@ public sealed class LoadingManager : Component
         try
         {
             AppSettings.LoadSettings();
+            LaneKeyBindings.Load();
             await Localization.localizationSettings.InitializationOperation;
             Localization.Init();
             await ShowDefaultText();

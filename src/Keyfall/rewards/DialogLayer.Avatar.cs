@@ -49,8 +49,7 @@ public static partial class DialogLayer
         picture.sprite = ResourceSprite("Images/Avatars/" + name);
         picture.preserveAspect = true;
         picture.raycastTarget = true;
-        var check = Disc("selectedCheck", cell, new RectF(rect.width - 38, rect.height - 38, 34, 34), Accent, 0f);
-        Disc("Dot", check.gameObject, new RectF(10, 10, 14, 14), Night, 0f);
+        var check = CheckMark("selectedCheck", cell, new RectF(rect.width - 42, rect.height - 42, 40, 40), Accent, Night);
         var item = cell.AddComponent(new AvatarItem { avatarId = id, selected = ring.gameObject, selectedCheck = check.gameObject });
         picture.gameObject.AddComponent(new ButtonPlus { targetGraphic = picture }).onClick.AddListener(item.OnClick);
         ring.gameObject.SetActive(false);
@@ -111,8 +110,7 @@ public static partial class DialogLayer
         Label("Amount", item, new RectF(0, 190, rect.width, 70), "+" + DailyRewardCenter.GetRewardAmount(day).ToString(CultureInfo.InvariantCulture), 48, FontFace.Bold, Gold);
         // A claimed day is dimmed over its content, with a tick disc on top.
         var claimed = Box("bgClaimed", item, new RectF(0, 0, rect.width, rect.height), Color.FromBytes(0, 0, 0, 130));
-        var tick = Disc("Tick", claimed.gameObject, new RectF((rect.width - 70) / 2, 96, 70, 70), Accent, 0f);
-        Disc("Dot", tick.gameObject, new RectF(22, 22, 26, 26), Night, 0f);
+        CheckMark("Claimed", claimed.gameObject, new RectF((rect.width - 80) / 2, 92, 80, 80), Accent, Night);
         return item.AddComponent(new DailyRewardItem
         {
             bgClaimed = claimed.gameObject,

@@ -76,7 +76,9 @@ public static partial class DialogLayer
         var area = Box(name, parent, rect, Color.clear);
         area.raycastTarget = true;
         Box("Box", area.gameObject, new RectF(0, 13, 60, 60), Quiet);
-        var check = Box("Check", area.gameObject, new RectF(12, 25, 36, 36), Accent);
+        var check = Box("Check", area.gameObject, new RectF(6, 19, 48, 48), Accent);
+        check.sprite = ResourceSprite("Images/UI/Check");
+        check.preserveAspect = true;
         check.enabled = false;
         var caption = LocalizedText.Label("Caption", area.gameObject, new RectF(90, 0, rect.width - 90, rect.height), key, MessageSize, FontFace.Regular, Color.white);
         caption.alignment = TextAnchor.MiddleLeft;

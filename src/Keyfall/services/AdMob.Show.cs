@@ -18,6 +18,7 @@ public static partial class AdMob
         if (interstitial != null && interstitial.CanShowAd())
         {
             onIntitialAdsOpen = onAdsOpen;
+            isShowingAd = true;
             interstitial.Show();
             SendInterstitialEvent("XYZ_Ad_ShowIntertial_Succes");
             return;
@@ -44,6 +45,7 @@ public static partial class AdMob
             onRewardedAdFailedToShow = onAdFailedToShow;
             onRewardedAdClosed = onAdClosed;
             var queue = MainQueue;
+            isShowingAd = true;
             rewardedAd.Show(_ => queue.Enqueue(HandleUserEarnedReward));
             SendInterstitialEvent("XYZ_Ad_ShowReward_Succes");
             return;
@@ -63,6 +65,7 @@ public static partial class AdMob
     private static void HandleInterstitialFailedToOpen(AdError error)
     {
         // The pacing clock is not restarted: no ad was seen.
+        isShowingAd = false;
         onIntitialAdsOpen?.Invoke();
         RequestInterstitialAd();
         SendInterstitialEvent("OnAdFailedToOpen_" + Code(error));
@@ -70,6 +73,7 @@ public static partial class AdMob
 
     private static void HandleInterstitialClosed()
     {
+        isShowingAd = false;
         lastShowTime = Now;
         timeDelayToShowAd = FirebaseService.TimeBetweenIntertial;
         RequestInterstitialAd();
@@ -90,12 +94,14 @@ public static partial class AdMob
     private static void HandleRewardedAdFailedToShow(AdError error)
     {
         // No load here: the next show request finds the ad unusable, fails at once and asks for a new one.
+        isShowingAd = false;
         onRewardedAdFailedToShow?.Invoke();
         SendRewardEvent("OnAdFailedToShow_" + Code(error));
     }
 
     private static void HandleRewardedAdClosed()
     {
+        isShowingAd = false;
         onRewardedAdClosed?.Invoke(!rewardedAdSkipped);
         RequestRewardedAd();
         SendRewardEvent("OnAdClosed");

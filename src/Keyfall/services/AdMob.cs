@@ -44,6 +44,12 @@ public static partial class AdMob
     /// <summary>The ads SDK; the house-ad network unless a test put another in.</summary>
     internal static IAdsSdk sdk => sdkInstance ??= new HouseAdNetwork(BuildSettings.Current.ads.houseAds);
 
+    /// <summary>From the moment an ad is shown until its close (or its failure to show) has been handled here.</summary>
+    public static bool isShowingAd { get; private set; }
+
+    /// <summary>True while a full-screen ad (or the consent form) covers the screen and takes the player's input.</summary>
+    public static bool isAdOnScreen => sdkInstance is HouseAdNetwork { currentPanel: not null };
+
     private static MainThreadQueue MainQueue => GameRuntime.Current.MainThread;
 
     private static float Now => (float)Time.realtimeSinceStartupAsDouble;
@@ -201,6 +207,7 @@ public static partial class AdMob
         onRewardedAdClosed = null;
         lastShowTime = 0;
         timeDelayToShowAd = 0;
+        isShowingAd = false;
         isLoadingInterstitialAd = false;
         isLoadingRewardedAd = false;
         rewardedAdSkipped = true;

@@ -42,7 +42,9 @@ public readonly record struct AdapterStatus(AdapterState InitializationState, st
 /// <summary>What the SDK reports when it has started: one status per adapter.</summary>
 public sealed class InitializationStatus(IReadOnlyDictionary<string, AdapterStatus> adapters)
 {
+#pragma warning disable IDE1006 // the ads SDK's own name for this call
     public IReadOnlyDictionary<string, AdapterStatus> getAdapterStatusMap() => adapters;
+#pragma warning restore IDE1006
 }
 
 /// <summary>The reward a rewarded ad pays.</summary>

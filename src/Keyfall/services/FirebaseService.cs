@@ -15,7 +15,9 @@ public static partial class FirebaseService
 {
     public const int RAM_1_0_GB = 1126;
     public const int RAM_1_5_GB = 1689;
+#pragma warning disable IDE1006 // the name the game's rules give this value
     public const int abTestVersion = 1;
+#pragma warning restore IDE1006
 
     public const string AB_CONFIG_KEY = "ABConfig";
     public const string AB_CONFIG_VERSION_KEY = "ABConfigVersion";

@@ -34,6 +34,9 @@ public sealed class HouseAdPanel : Component
         void Closed(bool agreed);
     }
 
+    /// <summary>The root object of an interstitial or rewarded panel (the consent form has its own).</summary>
+    public const string AD_OBJECT_NAME = "HouseAd";
+
     /// <summary>Above every screen's canvases.</summary>
     public const int SortingOrder = 30000;
 
@@ -74,7 +77,7 @@ public sealed class HouseAdPanel : Component
     internal static HouseAdPanel Open(HouseAdNetwork network, Kind kind, double countdown, IListener listener)
     {
         network.currentPanel?.Dismiss();
-        var root = new GameObject(kind == Kind.Consent ? "HouseAdConsent" : "HouseAd");
+        var root = new GameObject(kind == Kind.Consent ? "HouseAdConsent" : AD_OBJECT_NAME);
         root.runtime.Scenes.DontDestroyOnLoad(root);
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var panel = new HouseAdPanel { network = network, listener = listener, kind = kind, countdown = Math.Max(0, countdown) };

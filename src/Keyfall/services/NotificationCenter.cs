@@ -12,7 +12,9 @@ public static class NotificationCenter
 {
     public const string CHANNEL_ID = "noti_id";
     public const string REMINDER_CHANNEL_ID = "noti_reminder_id";
+#pragma warning disable IDE1006 // the name the game's rules give this value
     public const string notificationContent = "Come back get your reward & play new songs";
+#pragma warning restore IDE1006
 
     public static readonly Color titleColor = new(0f, 0.45f, 0.925f, 1f);
 

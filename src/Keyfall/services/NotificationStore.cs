@@ -124,7 +124,10 @@ internal static class NotificationStore
             }
             catch (IOException) when (waited.Elapsed < LockPatience && File.Exists(path))
             {
+                // The reminder process holds the lock for a few milliseconds; the wait is bounded by LockPatience.
+#pragma warning disable RS0030
                 Thread.Sleep(10);
+#pragma warning restore RS0030
             }
         }
     }

@@ -107,6 +107,12 @@ public sealed class SoundManager : Component
 
     public void PlayResultBackGround() => PlayOn(audioShort, resultBackground, 1f);
 
+    /// <summary>Ends the result music when its screen closes; other effects on the same source play on.</summary>
+    public void StopResultBackGround()
+    {
+        if (resultBackground != null) audioShort.StopOneShots(resultBackground);
+    }
+
     public void PlayFailBattle() => PlayOn(audioShort, failBattlePlay, 1f);
 
     public void PlayOpenGamePlay() => PlayOn(audioShort, openGamePlay, 1f);

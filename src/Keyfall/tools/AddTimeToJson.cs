@@ -11,7 +11,11 @@ public sealed class AddTimeToJson : ConvertOldJson
         foreach (var id in ChartFiles.SplitNames(names))
         {
             var chart = ReadCurrent(id);
-            foreach (var n in chart.notes) n.t += LeadInMs;
+            for (var i = 0; i < chart.notes.Length; i++)
+            {
+                var n = chart.notes[i];
+                n.t = Guard(id, () => ChartJson.Round((double)n.t + LeadInMs, $"{ChartJson.Entry(i)} t plus the {LeadInMs} ms lead-in"));
+            }
             ChartFiles.SaveFile(InWork("Mp3JsonNewNew/" + id + ".json"), ChartJson.Write(chart));
         }
     }
@@ -39,6 +43,11 @@ public sealed class AddTimeToJson : ConvertOldJson
     private Songdata1 ReadCurrent(string id)
     {
         var text = ChartFiles.Read(InWork("Assets/Resources/Mp3_Json/" + id + ".json"), id);
-        return Guard(id, () => ChartJson.Read<Songdata1>(text, id));
+        return Guard(id, () =>
+        {
+            var chart = ChartJson.Read<Songdata1>(text, id);
+            ChartJson.Entries(chart.notes, "chart");
+            return chart;
+        });
     }
 }

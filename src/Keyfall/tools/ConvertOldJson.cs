@@ -18,22 +18,23 @@ public class ConvertOldJson
 
         public Songdata1 ToSongData1()
         {
-            var converted = new Songdata1 { b = ChartJson.Round(bpm), notes = new note1[notes.Length] };
-            for (var i = 0; i < notes.Length; i++) converted.notes[i] = notes[i].ToNote1();
+            var entries = ChartJson.Entries(notes, "chart");
+            var converted = new Songdata1 { b = ChartJson.Round(bpm, "bpm"), notes = new note1[entries.Length] };
+            for (var i = 0; i < entries.Length; i++) converted.notes[i] = entries[i].ToNote1(ChartJson.Entry(i));
             return converted;
         }
     }
 
     // The chart layouts name their entry record in lower case; tools and charts written by earlier tools know it so.
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006
     public sealed class note
     {
         public float timeMs;
         public float durationMs;
 
-        public note1 ToNote1() => new() { t = ChartJson.Round(timeMs), d = ChartJson.Round(durationMs) };
+        public note1 ToNote1(string entry) => new() { t = ChartJson.Round(timeMs, $"{entry} timeMs"), d = ChartJson.Round(durationMs, $"{entry} durationMs") };
     }
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
 
     public sealed class Songdata1
     {
@@ -41,11 +42,13 @@ public class ConvertOldJson
         public note1[] notes = [];
     }
 
+#pragma warning disable IDE1006
     public sealed class note1
     {
         public int t;
         public int d;
     }
+#pragma warning restore IDE1006
 
     /// <summary>Copies each old chart and writes the tempo summary "Mp3JsonNew/Total.txt".</summary>
     public void DoEverything()
@@ -64,8 +67,10 @@ public class ConvertOldJson
     {
         var trimmed = rawContent.Trim();
         var chart = ChartJson.Read<Songdata>(trimmed, name);
+        var tempo = ChartJson.Truncate(chart.bpm, "bpm");
+        ChartJson.Entries(chart.notes, "chart");
         ChartFiles.SaveFile(InWork("Mp3JsonNew/" + name + "_Vocal.json"), trimmed);
-        return (int)chart.bpm;
+        return tempo;
     }
 
     /// <summary>Converts the shipped charts named in <see cref="names"/> into "Mp3_JsonNew2/".</summary>

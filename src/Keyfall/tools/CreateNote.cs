@@ -30,20 +30,22 @@ public sealed class CreateNote
     }
 
     // The chart layouts name their entry record in lower case; tools and charts written by earlier tools know it so.
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006
     public sealed class note
     {
         public int t;
         public int d;
     }
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
 
     public void CreateFiles()
     {
         foreach (var id in ChartFiles.SplitNames(names)) CreateNoteEditor(id, 0);
     }
 
+#pragma warning disable IDE1006 // the parameter name the game's rules give this call
     public void CreateNoteEditor(string SongCreate, float bpmSongCreate)
+#pragma warning restore IDE1006
     {
         var raw = ChartFiles.Read(InWork("Mp3JsonRaw/" + SongCreate + ".json"), SongCreate);
         string chart;
@@ -63,11 +65,16 @@ public sealed class CreateNote
     {
         if (string.IsNullOrWhiteSpace(rawContent)) throw new ArgumentException("the raw note list is empty");
         var list = ChartJson.Read<ListNote>(rawContent, "raw note list");
-        var data = new Songdata { bpm = bpm == -1 ? 140 : bpm, notes = new note[list.notes.Length] };
-        for (var i = 0; i < list.notes.Length; i++)
+        var notes = ChartJson.Entries(list.notes, "raw note list");
+        var data = new Songdata { bpm = bpm == -1 ? 140 : bpm, notes = new note[notes.Length] };
+        for (var i = 0; i < notes.Length; i++)
         {
-            var n = list.notes[i];
-            data.notes[i] = new note { t = ChartJson.Round(n.time * 1000.0), d = ChartJson.Round(n.duration * 1000.0) };
+            var n = notes[i];
+            data.notes[i] = new note
+            {
+                t = ChartJson.Milliseconds(n.time, $"{ChartJson.Entry(i)} time"),
+                d = ChartJson.Milliseconds(n.duration, $"{ChartJson.Entry(i)} duration"),
+            };
         }
         return ChartJson.Write(data);
     }

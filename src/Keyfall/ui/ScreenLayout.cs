@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
+using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
 
 namespace Keyfall.UI;
@@ -48,6 +49,18 @@ internal static class ScreenLayout
         var button = image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image });
         button.onClick.AddListener(onClick);
         return button;
+    }
+
+    /// <summary>A round badge with a tick in it, for what is chosen or done.</summary>
+    public static Image CheckMark(string name, GameObject parent, RectF rect, Color disc, Color tick)
+    {
+        var badge = Box(name, parent, rect, disc);
+        badge.type = ImageType.Filled;
+        badge.fillMethod = FillMethod.Radial360;
+        var mark = Box("Tick", badge.gameObject, new RectF(rect.width * 0.15f, rect.height * 0.15f, rect.width * 0.7f, rect.height * 0.7f), tick);
+        mark.sprite = ResourceStore.TryLoadSprite("Images/UI/Check");
+        mark.preserveAspect = true;
+        return badge;
     }
 
     /// <summary>Places an element by its y-down rectangle from its parent's top-left corner, pivot in its centre.</summary>

@@ -124,11 +124,11 @@ public sealed class TestHttpServer : IAsyncDisposable
 
     private async Task Body(NetworkStream stream, int length, bool chunked)
     {
-        const int Piece = 8 * 1024;
-        var buffer = new byte[Piece];
-        for (var sent = 0; sent < length; sent += Piece)
+        const int piece = 8 * 1024;
+        var buffer = new byte[piece];
+        for (var sent = 0; sent < length; sent += piece)
         {
-            var count = Math.Min(Piece, length - sent);
+            var count = Math.Min(piece, length - sent);
             for (var i = 0; i < count; i++) buffer[i] = BodyByte(sent + i);
             if (chunked) await stream.WriteAsync(Encoding.ASCII.GetBytes($"{count:X}\r\n"), stop.Token);
             await stream.WriteAsync(buffer.AsMemory(0, count), stop.Token);

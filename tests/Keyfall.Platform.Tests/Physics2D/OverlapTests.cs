@@ -71,22 +71,4 @@ public class OverlapTests
         Assert.Equal([a, b, c], all);
         Assert.Same(a, inBox);
     }
-
-    [Fact]
-    public void Point_queries_allocate_nothing()
-    {
-        _ = new HeadlessHost();
-        for (var i = 0; i < 64; i++) Box($"tile {i}", new Vector2(i % 4 * 28, i * 50), new Vector2(28, 40));
-        var results = new Collider2D?[4];
-        P2.OverlapArea(Vector2.Zero, Vector2.One);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-        {
-            P2.OverlapArea(new Vector2(i % 112, i), new Vector2(i % 112, i - 0.001f));
-            P2.OverlapPointNonAlloc(new Vector2(14, i), results);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 }

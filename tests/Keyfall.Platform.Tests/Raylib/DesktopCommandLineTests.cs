@@ -36,15 +36,21 @@ public sealed class DesktopCommandLineTests
         Assert.Contains(value, run.stderr + run.stdout);
     }
 
-    [Fact]
-    public async Task WindowThatCannotOpenIsAClearErrorNotACrash()
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":12345", "cannot open display ':12345' (its socket /tmp/.X11-unix/X12345 is missing")]
+    public async Task WindowThatCannotOpenIsAClearErrorNamingTheDisplaysState(string? display, string state)
     {
         using var folder = new TempFolder();
 
-        var run = await DesktopProcess.RunAsync(["--frames", "5", "--data-dir", folder.Path], start => start.Environment.Remove("DISPLAY"));
+        var run = await DesktopProcess.RunAsync(["--frames", "5", "--data-dir", folder.Path], start =>
+        {
+            if (display == null) start.Environment.Remove("DISPLAY");
+            else start.Environment["DISPLAY"] = display;
+        });
 
         Assert.Equal(2, run.exitCode);
         Assert.Contains("Cannot open the game window", run.stderr);
-        Assert.Contains("DISPLAY", run.stderr);
+        Assert.Contains(state, run.stderr);
     }
 }

@@ -36,7 +36,7 @@ public class InputScriptTests
 
         Assert.StartsWith($"play.txt:{line}: ", error.Message);
         Assert.Contains(problem, error.Message);
-        Assert.Equal(line, error.line);
+        Assert.Equal(line, error.Line);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class InputScriptTests
             new ScriptCommand.Shot(17, "out/a.png"),
             new ScriptCommand.Dump(18),
         ];
-        Assert.Equal(expected, script.commands);
+        Assert.Equal(expected, script.Commands);
     }
 
     [Theory]

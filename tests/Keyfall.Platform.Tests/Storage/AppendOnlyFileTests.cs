@@ -18,20 +18,20 @@ public sealed class AppendOnlyFileTests : IDisposable
     public void Four_writers_with_their_own_descriptors_keep_every_line_whole()
     {
         // Each writer is what one game on the folder is: its own file object, its own descriptor.
-        const int Writers = 4, Lines = 400;
-        var writers = Enumerable.Range(0, Writers).Select(_ => new AppendOnlyFile(FilePath, 64L << 20)).ToArray();
+        const int writerCount = 4, lineCount = 400;
+        var writers = Enumerable.Range(0, writerCount).Select(_ => new AppendOnlyFile(FilePath, 64L << 20)).ToArray();
 
-        Parallel.For(0, Writers, w =>
+        Parallel.For(0, writerCount, w =>
         {
-            for (var i = 0; i < Lines; i++) writers[w].Append(Line($"writer {w} line {i:D4} {new string('x', i % 50)}"));
+            for (var i = 0; i < lineCount; i++) writers[w].Append(Line($"writer {w} line {i:D4} {new string('x', i % 50)}"));
         });
 
         var lines = File.ReadAllLines(FilePath);
-        Assert.Equal(Writers * Lines, lines.Length);
-        for (var w = 0; w < Writers; w++)
+        Assert.Equal(writerCount * lineCount, lines.Length);
+        for (var w = 0; w < writerCount; w++)
         {
             var own = lines.Where(l => l.StartsWith($"writer {w} ", StringComparison.Ordinal)).ToArray();
-            Assert.Equal(Enumerable.Range(0, Lines).Select(i => $"writer {w} line {i:D4} {new string('x', i % 50)}"), own);
+            Assert.Equal(Enumerable.Range(0, lineCount).Select(i => $"writer {w} line {i:D4} {new string('x', i % 50)}"), own);
         }
     }
 

@@ -114,12 +114,16 @@ public sealed class BattleMatchmakingTests
         world.Pump(() => world.Matchmaking.errorObject.activeSelf, 60 * 10);
         var before = world.Matchmaking.bots[0].GetBotInfo();
         Assert.NotNull(before);
+        var firstAudio = world.Manager.musicId;
 
         NetworkReachability.Override = true;
         world.Flow.Host.Click("BtnRetry");
         Assert.False(world.Matchmaking.errorObject.activeSelf);
         Assert.True(world.Matchmaking.waitingObject.activeSelf);
         Assert.NotSame(before, world.Matchmaking.bots[0].GetBotInfo());
+        // The audio opened again replaces the first attempt's, which is released.
+        Assert.NotEqual(firstAudio, world.Manager.musicId);
+        Assert.ThrowsAny<Exception>(() => world.Flow.Audio.GetDurationMs(firstAudio));
         world.Pump(() => BattleWorld.State == State.RUNNING, 60 * 20);
         Assert.Equal((100 - BattleWorld.Fee, 1), (AppDataPresenter.totalCoins.Value, AppDataPresenter.totalBattleMatches.Value));
     }

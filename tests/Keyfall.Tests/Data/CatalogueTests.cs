@@ -60,28 +60,32 @@ public sealed class CatalogueTests
         Assert.Equal([.. Enumerable.Range(1, 66), 1, 2, 3, 4], pictures);
     }
 
+    // Lines are the file's: the header is line 1, and a quoted line feed makes its row two lines long.
     public static TheoryData<string, string, int, string> BrokenSongTables() => new()
     {
-        { "missing column", SongHeader.Replace(",bpm", "") + "\n" + "a,n,ai,an,in,u,1,0,100,2,0", 0, "bpm" },
-        { "column named twice", SongHeader + ",name\n" + SongRow("a") + ",again", 0, "name" },
-        { "short row", SongHeader + "\n" + SongRow("a") + "\n" + "b,Title,ai,an,in,u,1,0,100", 2, "bpm" },
-        { "text in an integer column", SongHeader + "\n" + SongRow("a") + "\n" + SongRow("b") + "\n" + "c,n,ai,an,in,u,1,12a,100,120,2,0", 3, "price" },
-        { "integer out of range", SongHeader + "\n" + "a,n,ai,an,in,u,99999999999,0,100,120,2,0", 1, "type" },
-        { "decimal game speed", SongHeader + "\n" + SongRow("a", speed: "1.5"), 1, "game_speed" },
-        { "game speed of 0", SongHeader + "\n" + SongRow("a") + "\n" + SongRow("b", speed: "0"), 2, "game_speed" },
-        { "negative game speed", SongHeader + "\n" + SongRow("a", speed: "-100"), 1, "game_speed" },
-        { "empty middle line", SongHeader + "\n" + SongRow("a") + "\n\n" + SongRow("b"), 2, "name" },
+        { "missing column", SongHeader.Replace(",bpm", "") + "\n" + "a,n,ai,an,in,u,1,0,100,2,0", 1, "bpm" },
+        { "column named twice", SongHeader + ",name\n" + SongRow("a") + ",again", 1, "name" },
+        { "short row", SongHeader + "\n" + SongRow("a") + "\n" + "b,Title,ai,an,in,u,1,0,100", 3, "bpm" },
+        { "text in an integer column", SongHeader + "\n" + SongRow("a") + "\n" + SongRow("b") + "\n" + "c,n,ai,an,in,u,1,12a,100,120,2,0", 4, "price" },
+        { "integer out of range", SongHeader + "\n" + "a,n,ai,an,in,u,99999999999,0,100,120,2,0", 2, "type" },
+        { "decimal game speed", SongHeader + "\n" + SongRow("a", speed: "1.5"), 2, "game_speed" },
+        { "game speed of 0", SongHeader + "\n" + SongRow("a") + "\n" + SongRow("b", speed: "0"), 3, "game_speed" },
+        { "negative game speed", SongHeader + "\n" + SongRow("a", speed: "-100"), 2, "game_speed" },
+        { "empty middle line", SongHeader + "\n" + SongRow("a") + "\n\n" + SongRow("b"), 3, "name" },
+        { "after a two-line title", SongHeader + "\n" + SongRow("a", name: "\"Two\nlines\"") + "\n" + SongRow("b", price: -1).Replace(",-1,", ",x,"), 4, "price" },
+        { "a stray quote", SongHeader + "\n" + SongRow("a") + "\n" + SongRow("b", name: "Dad\"s song") + "\n" + SongRow("c") + "\n" + SongRow("d"), 3, "name" },
+        { "a stray quote in the last field", SongHeader + "\n" + SongRow("a") + "\n" + SongRow("b") + "\"", 3, "is_new" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenSongTables))]
-    public void A_broken_song_table_stops_with_its_table_row_and_column(string rule, string text, int row, string column)
+    public void A_broken_song_table_stops_with_its_table_file_line_and_column(string rule, string text, int line, string column)
     {
         var error = Assert.Throws<CatalogueException>(() => AppDataPresenter.CreateSongDatabase(text));
 
-        Assert.True((SongDatabase.TABLE, row, column) == (error.Table, error.Row, error.Column), $"{rule}: {error.Message}");
-        Assert.Contains($"row {row}", error.Message);
-        Assert.Contains(column, error.Message);
+        Assert.True((SongDatabase.TABLE, line, column) == (error.Table, error.Line, error.Column), $"{rule}: {error.Message}");
+        Assert.Contains($"line {line}, column \"{column}\"", error.Message);
+        Assert.True(error.Message.Length < 200, $"{rule}: the message holds no runaway text: {error.Message}");
     }
 
     internal const string ThemeHeader = "id,bg_id,name,type,price,longnote_fill_color";
@@ -98,13 +102,14 @@ public sealed class CatalogueTests
     }
 
     [Theory]
-    [InlineData("id,bg_id,name,type,longnote_fill_color\nA,b,n,note,c", 0, "price")]
-    [InlineData(ThemeHeader + "\nA,b,n,note,free,c", 1, "price")]
-    [InlineData(ThemeHeader + "\nA,b,n,note,5", 1, "longnote_fill_color")]
-    public void A_broken_theme_table_stops_with_its_table_row_and_column(string text, int row, string column)
+    [InlineData("id,bg_id,name,type,longnote_fill_color\nA,b,n,note,c", 1, "price")]
+    [InlineData(ThemeHeader + "\nA,b,n,note,free,c", 2, "price")]
+    [InlineData(ThemeHeader + "\nA,b,n,note,5", 2, "longnote_fill_color")]
+    [InlineData(ThemeHeader + "\nA,b,n,note,5,#fff\nB,b,\"Night, late,note,5,#000\n", 3, "name")]
+    public void A_broken_theme_table_stops_with_its_table_line_and_column(string text, int line, string column)
     {
         var error = Assert.Throws<CatalogueException>(() => AppDataPresenter.CreateThemeDatabase(text));
 
-        Assert.Equal((ThemeDatabase.TABLE, row, column), (error.Table, error.Row, error.Column));
+        Assert.Equal((ThemeDatabase.TABLE, line, column), (error.Table, error.Line, error.Column));
     }
 }

@@ -33,4 +33,16 @@ public sealed class CsvLineReaderTests
         Assert.Equal(Enumerable.Range(0, expected.Length), rows.Select(r => r.Number));
         Assert.Equal(expected, rows.Select(r => r.Fields).ToArray());
     }
+
+    [Fact]
+    public void Rows_tell_the_file_line_they_start_on_and_an_unclosed_quote_names_where_it_opened()
+    {
+        var lines = new List<int>();
+        CsvLineReader.Read("h\r\n\"two\nlines\",z\n\nlast", (_, line, _) => lines.Add(line));
+        var error = Assert.Throws<CsvFormatException>(() => CsvLineReader.Read("a,b\nc,\"d\ne,f\ng", (_, _, _) => { }));
+
+        Assert.Equal([1, 2, 4, 5], lines);
+        Assert.Equal((2, 1, 1), (error.Line, error.Field, error.Row));
+        Assert.Equal("line 2, field 2: a quote opens text that is never closed", error.Message);
+    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Keyfall.Data;
 using Keyfall.Platform.Storage;
@@ -46,6 +45,35 @@ public sealed class ToolsTests : IDisposable
         Assert.Equal(["s1", "曲"], ListFileReader.ReadSongInfos(stream).Items.Select(s => s.songId));
     }
 
+    [Theory]
+    [InlineData("{\"songInfos\":[{\"songID\":\"typo\",\"Stars\":3}]}", "songInfos[0]: unknown member 'songID'")]
+    [InlineData("{\"songinfos\":[]}", "unknown member 'songinfos'")]
+    [InlineData("{\"themeInfos\":[{\"id\":\"BG-2\",\"isPurchase\":true,\"price\":5}]}", "themeInfos[0]: unknown member 'price'")]
+    [InlineData("{\"songInfos\":[{\"songId\":\"a\"},{\"stars\":3}]}", "songInfos[1] has an empty songId")]
+    [InlineData("{\"songInfos\":[null]}", "songInfos[0] is null")]
+    [InlineData("{\"themeInfos\":[{\"id\":\" \"}]}", "themeInfos[0] has an empty id")]
+    [InlineData("{\"favoriteIds\":[\"a\",\"b\",\"a\"]}", "favoriteIds[2] repeats 'a' of favoriteIds[0]")]
+    [InlineData("{\"favoriteIds\":[\"\"]}", "favoriteIds[0] is empty")]
+    [InlineData("{\"songInfos\":[{\"songId\":\"a\",\"stars\":\"three\"}]}", "songInfos[0].stars")]
+    public void Import_refuses_a_record_the_game_could_not_use_naming_it_and_leaves_the_saved_lists_alone(string json, string problem)
+    {
+        var dataDir = Path.Combine(folder, "data");
+        var good = Path.Combine(folder, "good.json");
+        File.WriteAllText(good, """{"songInfos": [{"songId": "kept", "stars": 2}], "themeInfos": [{"id": "BG-1"}], "favoriteIds": ["kept"]}""");
+        Assert.Equal(0, Tool("save", "import", "--data-dir", dataDir, good).Code);
+        var before = Directory.GetFiles(dataDir).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        var bad = Path.Combine(folder, "bad.json");
+        File.WriteAllText(bad, json);
+
+        var import = Tool("save", "import", "--data-dir", dataDir, bad);
+
+        Assert.Equal(1, import.Code);
+        Assert.Contains(problem, import.Errors);
+        Assert.DoesNotContain("   at ", import.Errors);
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(dataDir).Select(Path.GetFileName).Order());
+        foreach (var (name, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(dataDir, name)));
+    }
+
     [Fact]
     public void Show_prints_a_foreign_list_file_as_an_empty_list_and_says_why()
     {
@@ -83,8 +111,9 @@ public sealed class ToolsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SongHeader + "\na,n,ai,an,in,u,1,cheap,100,120,2,0\n", "row 1, column \"price\"")]
-    [InlineData("id,bg_id,name,type,price\nA,b,n,note,5\n", "row 0, column \"longnote_fill_color\"")]
+    [InlineData(SongHeader + "\na,n,ai,an,in,u,1,cheap,100,120,2,0\n", "line 2, column \"price\"")]
+    [InlineData("id,bg_id,name,type,price\nA,b,n,note,5\n", "line 1, column \"longnote_fill_color\"")]
+    [InlineData(SongHeader + "\na,n,ai,an,in,u,1,0,100,120,2,0\nb,\"Stray,ai,an,in,u,1,0,100,120,2,0\nc,n,ai,an,in,u,1,0,100,120,2,0\n", "line 3, column \"name\": a quote opens text that is never closed")]
     [InlineData("id,title\n1,x\n", "neither a song table")]
     public void Catalogue_check_fails_with_the_error_that_stops_the_load(string table, string expected)
     {
@@ -98,22 +127,5 @@ public sealed class ToolsTests : IDisposable
         Assert.Equal("", check.Output);
     }
 
-    private static (int Code, string Output, string Errors) Tool(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "keyfall-tools.dll"));
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, output.GetAwaiter().GetResult(), errors);
-    }
+    private static (int Code, string Output, string Errors) Tool(params string[] args) => Keyfall.Tests.Tools.ToolProcess.Run(args);
 }

@@ -45,6 +45,13 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.True(root.TryGetProperty("alloc_bytes_per_frame", out _));
         Assert.True(root.TryGetProperty("gen0", out _));
         Assert.DoesNotContain("[error]", run.stdout);
+        // The run ends on the finish screen, paid and saved: 90 diamonds of a first start and 54 for the song.
+        Assert.Equal("FinishGame", root.GetProperty("scene").GetString());
+        Assert.Equal(144, root.GetProperty("coins").GetInt32());
+        var best = root.GetProperty("best");
+        Assert.Equal((result.GetProperty("score").GetInt32(), 3, gameMode == 1 ? 3 : 0),
+            (best.GetProperty("highScore").GetInt32(), best.GetProperty("stars").GetInt32(), best.GetProperty("crowns").GetInt32()));
+        Assert.Equal((3, gameMode == 1 ? 3 : 0), (root.GetProperty("stars").GetInt32(), root.GetProperty("crowns").GetInt32()));
 
         var events = Events();
         string[] expected =
@@ -52,12 +59,43 @@ public sealed class ScriptedRunTests : IDisposable
             "StartedGame", "First_Open", "XYZ_Init_FirebaseService",
             "Song_Start_1", "XYZ_SongStart", startEvent,
             "Song_End_1_Star", "Song_End_2_Star", "Song_End_3_Star",
-            "XYZ_SongEnd", "Song_End",
+            "XYZ_SongEnd", "Song_End", "Finish_Open",
         ];
         AssertInOrder(expected, events.Select(e => e.name).ToList());
         Assert.Equal(played, events.Single(e => e.name == startEvent).value);
         Assert.Equal(played, events.Single(e => e.name == "Song_End").value);
         Assert.Single(events, e => e.name == "XYZ_SongStart");
+    }
+
+    [Fact]
+    public async Task Three_games_in_one_data_folder_keep_the_best_values_and_close_the_ad_shown_between_them()
+    {
+        List<string> Args(bool autoplay) => ["--headless", "--data-dir", folder, "--song", Song, "--start", "normal", .. autoplay ? ["--autoplay"] : Array.Empty<string>()];
+
+        var best = await RunAsync(Args(autoplay: true));
+        var poor = await RunAsync(Args(autoplay: false));
+        var again = await RunAsync(Args(autoplay: true));
+
+        // The untouched game scores nothing and pays nothing, and the best values stand.
+        Assert.Equal(0, poor.line.RootElement.GetProperty("result").GetProperty("score").GetInt32());
+        var bestScore = best.line.RootElement.GetProperty("result").GetProperty("score").GetInt32();
+        foreach (var run in new[] { best, poor, again })
+        {
+            var saved = run.line.RootElement.GetProperty("best");
+            Assert.Equal((bestScore, 3), (saved.GetProperty("highScore").GetInt32(), saved.GetProperty("stars").GetInt32()));
+            Assert.Equal("FinishGame", run.line.RootElement.GetProperty("scene").GetString());
+        }
+        Assert.Equal([144, 144, 198], new[] { best, poor, again }.Select(r => r.line.RootElement.GetProperty("coins").GetInt32()));
+        // Only the very first game goes without an interstitial; the third one's was shown and closed.
+        Assert.Contains("Closing the ad", again.stderr);
+        Assert.Contains("OnAdClosed", Events().Select(e => e.name));
+    }
+
+    private static async Task<(JsonDocument line, string stderr)> RunAsync(List<string> args)
+    {
+        var run = await DesktopProcess.RunAsync(args);
+        Assert.True(run.exitCode == 0, run.stderr);
+        return (JsonDocument.Parse(run.LastLine), run.stderr);
     }
 
     [Fact]
@@ -80,7 +118,7 @@ public sealed class ScriptedRunTests : IDisposable
 
         Assert.Equal(3, run.exitCode);
         Assert.Contains("Start-up failed: The game's song or theme list is damaged", run.stderr);
-        Assert.Contains("SongData, row", run.stderr);
+        Assert.Contains("SongData, line", run.stderr);
         Assert.DoesNotContain("\"frames\"", run.stdout);
     }
 

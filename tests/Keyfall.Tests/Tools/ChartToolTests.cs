@@ -21,6 +21,7 @@ public sealed class ChartToolTests : IDisposable
     [Theory]
     [InlineData(1.2f, 0.25f, 1200, 250)]
     [InlineData(0.0025f, 0.0035f, 2, 4)]
+    [InlineData(0.0125f, 2.0025f, 12, 2002)] // halves to even on the float product, not on the widened double
     [InlineData(0f, 0f, 0, 0)]
     public void Raw_notes_in_seconds_become_whole_milliseconds(float time, float duration, int t, int d)
     {
@@ -104,5 +105,30 @@ public sealed class ChartToolTests : IDisposable
         Assert.Equal(500f, chart.notes[0].t);
         Assert.Equal(1250f, chart.notes[0].d);
         Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(CreateNote.CreateNoteCore("{\"notes\":[]}", 1)).RootElement.ValueKind);
+    }
+
+    [Theory]
+    [InlineData("create", "Mp3JsonRaw", "{\"notes\":null}", "raw note list: \"notes\" is missing or null")]
+    [InlineData("create", "Mp3JsonRaw", "{\"notes\":[{\"time\":1,\"duration\":0},null]}", "entry 2 (notes[1]) is null")]
+    [InlineData("create", "Mp3JsonRaw", "{\"notes\":[{\"time\":1e10,\"duration\":0}]}", "entry 1 (notes[0]) time: 1E+10 s is out of range")]
+    [InlineData("create", "Mp3JsonRaw", "{\"notes\":[{\"time\":1,\"duration\":0},{\"time\":2,\"duration\":-1e12}]}", "entry 2 (notes[1]) duration")]
+    [InlineData("create", "Mp3JsonRaw", "{\"notes\":[{\"time\":\"soon\",\"duration\":0}]}", "$.notes[0].time")]
+    [InlineData("convert-old", "Mp3JsonOld", "{\"bpm\":1e10,\"notes\":[]}", "bpm: 10000000000 is out of range")]
+    [InlineData("convert-old", "Mp3JsonOld", "{\"bpm\":120,\"notes\":null}", "\"notes\" is missing or null")]
+    [InlineData("shrink", "Assets/Resources/Mp3_Json", "{\"bpm\":120,\"notes\":[{\"timeMs\":3e9,\"durationMs\":0}]}", "entry 1 (notes[0]) timeMs: 3000000000 is out of range")]
+    [InlineData("shrink", "Assets/Resources/Mp3_Json", "{\"bpm\":120,\"notes\":[null]}", "entry 1 (notes[0]) is null")]
+    [InlineData("add-time", "Assets/Resources/Mp3_Json", "{\"b\":1,\"notes\":[{\"t\":0,\"d\":0},{\"t\":2147483000,\"d\":0}]}", "entry 2 (notes[1]) t plus the 2000 ms lead-in")]
+    [InlineData("detect-old", "Assets/Resources/Mp3_Json", "{\"b\":1,\"notes\":[null]}", "entry 1 (notes[0]) is null")]
+    [InlineData("detect-old", "Assets/Resources/Mp3_Json", "{\"b\":1,\"notes\":null}", "\"notes\" is missing or null")]
+    public void Every_chart_command_names_the_song_and_entry_of_malformed_input_and_exits_1_without_a_stack_trace(string command, string input, string json, string problem)
+    {
+        Write($"{input}/bad.json", json);
+
+        var run = ToolProcess.Run("chart", command, "--names", "bad", "--work", work);
+
+        Assert.Equal(1, run.Code);
+        var line = Assert.Single(run.Errors.Trim().Split('\n'));
+        Assert.StartsWith($"chart {command}: song 'bad': ", line);
+        Assert.Contains(problem, line);
     }
 }

@@ -46,7 +46,7 @@ public sealed class BoardDeathTests
     }
 
     [Fact]
-    public void After_the_glide_the_audio_waits_at_the_missed_tiles_time_less_its_delays()
+    public void After_the_glide_the_audio_waits_at_the_board_time_the_glide_set()
     {
         using var world = new BoardWorld();
         world.Start(BoardWorld.Chart((3000, 0), (3600, 0)));
@@ -55,9 +55,9 @@ public sealed class BoardDeathTests
         var player = AudioSystem.Of(world.Host.Runtime).Player;
         var id = world.Manager.musicId;
         Assert.False(player.IsPlaying(id));
-        // Shipped audio: 3000 less 3000 / 60000 × 95, less 145, plus 23, truncated.
-        Assert.Equal(-23f, world.Manager.assetOffset);
-        Assert.Equal(2873.0, player.GetPositionMs(id), 3);
+        // The camera stops a spawn offset above the missed tile, so the board (and the music) stand past its time.
+        Assert.True(world.Manager.currentDuration > 3000f);
+        Assert.Equal((int)world.Manager.currentDuration, player.GetPositionMs(id), 3);
     }
 
     [Fact]

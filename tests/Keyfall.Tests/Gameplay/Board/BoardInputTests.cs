@@ -1,5 +1,7 @@
 using Keyfall.Gameplay;
 using Keyfall.Platform.Input;
+using Keyfall.Platform.Scenes;
+using Keyfall.Platform.UI;
 using Keyfall.Tools;
 using State = Keyfall.Gameplay.GamePlayManager.GameState;
 
@@ -101,6 +103,72 @@ public sealed class BoardInputTests
         world.Host.Step(3);
         Assert.True(first.Touched);
     }
+
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("key")]
+    public void A_press_read_in_a_frame_is_judged_in_that_frame(string input)
+    {
+        using var world = new BoardWorld();
+        world.Start(BoardWorld.Chart((300, 0), (1200, 0)));
+        world.Host.Step();
+        var first = world.Untouched[0];
+        if (input == "mouse") world.Host.TouchDown(0, world.On(first));
+        else world.Host.KeyDown(KeyOf(world, first));
+        var frames = world.Host.RunUntil(() => first.Touched, 5);
+        // The event is read at the start of the next frame and judged in its update: one frame, not two.
+        Assert.Equal(1, frames);
+    }
+
+    [Fact]
+    public void A_panel_over_the_board_takes_the_mouse_and_the_keys_and_no_tile_hears_them()
+    {
+        using var world = new BoardWorld();
+        world.Start(BoardWorld.Chart((300, 0), (1200, 0)));
+        world.Host.Step();
+        var first = world.Untouched[0];
+        var panel = new GameObject("Panel");
+        panel.AddComponent<Canvas>().sortingOrder = 5000;
+        Keyfall.UI.ScreenLayout.Box("Cover", panel, new Keyfall.Platform.Rendering.RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), Keyfall.Platform.Rendering.Color.black).raycastTarget = true;
+        world.Host.Step();
+        world.Host.TouchDown(0, world.On(first));
+        world.Host.KeyDown(KeyOf(world, first));
+        world.Host.Step(2);
+        world.Host.TouchUp(0, world.On(first));
+        world.Host.KeyUp(KeyOf(world, first));
+        world.Host.Step(2);
+        Assert.False(first.Touched);
+        Assert.Equal(State.RUNNING, BoardWorld.State);
+
+        panel.Destroy();
+        world.Host.Step();
+        world.Tap(first);
+        Assert.True(first.Touched);
+    }
+
+    [Fact]
+    public void A_lane_key_touches_a_hold_at_its_lower_edge_so_a_press_on_time_is_perfect_and_the_lane_lights_while_held()
+    {
+        // 1429 ms at 84 beats a minute fills the screen: its middle never enters the perfect band.
+        using var world = new BoardWorld();
+        world.Start(BoardWorld.Chart((1000, 1429), (4000, 0)), bpm: 84);
+        world.Host.Step();
+        var hold = world.Untouched[0];
+        var light = world.Manager.laneKeys!.laneLights[Lane(world, hold)]!.gameObject;
+        world.Host.RunUntil(() => world.Camera.WorldToViewportPoint(new System.Numerics.Vector3(0f, hold.Bottom(), 0f)).Y < 0.4f, 200);
+        Assert.False(light.activeSelf);
+        world.Host.KeyDown(KeyOf(world, hold));
+        world.Host.Step();
+        Assert.True(hold.OnHold);
+        Assert.Equal(1, world.Manager.perfectCount);
+        Assert.True(light.activeSelf);
+        world.Host.KeyUp(KeyOf(world, hold));
+        world.Host.Step();
+        Assert.False(light.activeSelf);
+    }
+
+    private static int Lane(BoardWorld world, BaseNote tile)
+        => Array.FindIndex(world.Manager.posBank, x => MathF.Abs(x - tile.transform.position.X) < 1f);
 
     private static Key KeyOf(BoardWorld world, BaseNote tile)
     {

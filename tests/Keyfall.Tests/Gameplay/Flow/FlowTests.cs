@@ -162,8 +162,7 @@ public sealed class FlowTests
         Assert.Equal(State.RUNNING, FlowWorld.State);
         Assert.Equal(1f, Keyfall.Platform.Timing.Time.timeScale);
         Assert.True(world.Audio.IsPlaying(manager.musicId));
-        // Sought ahead of the board clock by the resume compensation, then back through the seek formula.
-        var expected = (int)(clock + 145 + 5 * -23f + 130 - ((clock + 145 + 5 * -23f + 130) / 60000f * 95) - 145 + 23);
-        Assert.InRange(world.Audio.GetPositionMs(manager.musicId), expected - 1, expected + 1);
+        // The music is sought to the board clock it left.
+        Assert.InRange(world.Audio.GetPositionMs(manager.musicId), (int)clock - 1, (int)clock + 1);
     }
 }

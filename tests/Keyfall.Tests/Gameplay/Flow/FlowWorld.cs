@@ -37,6 +37,7 @@ internal sealed class FlowWorld : IDisposable
         GamePlayManager.ResetStatics();
         SharedDataRuntime.Reset();
         CheatManager.Reset();
+        AppSettings.Reset();
         GamePlayScreen.Register(Runtime.Scenes);
         Services.StartServices();
     }
@@ -95,7 +96,8 @@ internal sealed class FlowWorld : IDisposable
     public void OpenReady(Song song, GameMode mode = GameMode.NORMAL)
     {
         Open(song, mode);
-        Pump(() => State == GamePlayManager.GameState.PRE_START, 600);
+        // Until the loading overlay has lifted it takes every touch, as it does from a player.
+        Pump(() => State == GamePlayManager.GameState.PRE_START && Manager.loading?.gameObject.activeInHierarchy != true, 600);
     }
 
     /// <summary>Steps frames (letting worker threads run in between) until the condition holds.</summary>
@@ -124,6 +126,7 @@ internal sealed class FlowWorld : IDisposable
         GamePlayManager.ResetStatics();
         SharedDataRuntime.Reset();
         CheatManager.Reset();
+        AppSettings.Reset();
         ResourceStore.UseRoot(previousRoot);
         ResourceStore.UseGraphics(null);
         Keyfall.Rewards.Localization.Reset();

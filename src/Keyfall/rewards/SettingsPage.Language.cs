@@ -1,0 +1,44 @@
+using Keyfall.Platform.Rendering;
+using Keyfall.Platform.Scenes;
+using Keyfall.Platform.UI;
+using Keyfall.UI;
+using static Keyfall.UI.Palette;
+using static Keyfall.UI.ScreenLayout;
+
+namespace Keyfall.Rewards;
+
+/// <summary>The language page: one row per shipped string table, each named in its own language.</summary>
+public static partial class SettingsPage
+{
+    private const float LanguageRowHeight = 118f;
+
+    private static void BuildLanguagePage(GameObject page, SettingController controller)
+    {
+        BackBar(page, "btnLanguageBack", "language_title", controller.ShowMainSetting);
+        var languages = new LanguageController();
+        var package = Localization.localizationSettings;
+        var y = 140f;
+        foreach (var locale in package.AvailableLocales)
+        {
+            package.StringDatabase.TryGetLocalizedString(Localization.TABLE_NAME, "language_name_value", locale, out var name);
+            var row = Box("language:" + locale.Code, page, new RectF(Margin + 100, y, RowWidth - 200, LanguageRowHeight - RowGap), RowColor);
+            row.raycastTarget = true;
+            var label = Label("Name", row.gameObject, new RectF(40, 0, RowWidth - 360, LanguageRowHeight - RowGap), name.Length > 0 ? name : locale.Code, CaptionSize, FontFace.Bold, LanguageItemView.normalColor);
+            label.alignment = TextAnchor.MiddleLeft;
+            var tick = CheckMark("selected", row.gameObject, new RectF(RowWidth - 310, 26, 56, 56), Accent, Night);
+            tick.gameObject.SetActive(false);
+            var item = row.gameObject.AddComponent(new LanguageItemView { selected = tick.gameObject, languageCode = locale.Code, text = label });
+            row.gameObject.AddComponent(new ButtonPlus { targetGraphic = row }).onClick.AddListener(item.OnBtnClick);
+            languages.items.Add(item);
+            y += LanguageRowHeight;
+        }
+        page.AddComponent(languages);
+    }
+
+    /// <summary>A sub-page's title with the way back to the main page on its left.</summary>
+    private static void BackBar(GameObject page, string name, string titleKey, Action onBack)
+    {
+        LocalizedText.Label("Title", page, new RectF(140, 10, 800, 100), titleKey, 60, FontFace.Bold, Color.white);
+        TextButton(name, page, new RectF(Margin, 10, 100, 100), "<", Quiet, Color.white, onBack, 56);
+    }
+}

@@ -1,0 +1,60 @@
+using Keyfall.Data;
+using Keyfall.Gameplay;
+using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Input;
+using Keyfall.Platform.Storage;
+
+namespace Keyfall.Tests.Data;
+
+[Collection(ProcessStateCollection.Name)]
+public sealed class LaneKeyBindingsTests : IDisposable
+{
+    private readonly IPreferenceStore? previousPrefs = PlayerPrefs.Use(new MemoryPreferenceStore());
+
+    public void Dispose()
+    {
+        LaneKeys.keyMap = LaneKeys.DefaultKeys();
+        PlayerPrefs.Use(previousPrefs);
+    }
+
+    [Theory]
+    [InlineData(null, "D,F,J,K", false)]
+    [InlineData("A,S,Digit5,Space", "A,S,Digit5,Space", false)]
+    [InlineData("D,F,J", "D,F,J,K", true)]
+    [InlineData("D,D,J,K", "D,F,J,K", true)] // one key for two lanes
+    [InlineData("Escape,F,J,K", "D,F,J,K", true)] // the back key
+    [InlineData("D,F,J,F11", "D,F,J,K", true)]
+    [InlineData("D,F,J,7", "D,F,J,K", true)] // a number, not a key name
+    [InlineData("D,F,J,None", "D,F,J,K", true)]
+    [InlineData("d,f,j,k", "D,F,J,K", true)]
+    public void Stored_keys_are_used_only_when_they_are_four_different_usable_keys(string? stored, string expected, bool logged)
+    {
+        if (stored != null) PlayerPrefs.SetString(LaneKeyBindings.LANE_KEYS, stored);
+        using var log = Log.Capture();
+
+        LaneKeyBindings.Load();
+
+        Assert.Equal(expected, string.Join(",", LaneKeys.keyMap));
+        Assert.Equal(logged, log.Lines.Any(l => l.Contains("Lane keys", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_key_bound_to_another_lane_swaps_and_reserved_keys_are_refused()
+    {
+        LaneKeyBindings.Load();
+
+        Assert.True(LaneKeyBindings.Bind(0, Key.A));
+        Assert.True(LaneKeyBindings.Bind(3, Key.F));
+        Assert.False(LaneKeyBindings.Bind(1, Key.Escape));
+        Assert.False(LaneKeyBindings.Bind(1, Key.F11));
+
+        Assert.Equal([Key.A, Key.K, Key.J, Key.F], LaneKeys.keyMap);
+        Assert.Equal("A,K,J,F", PlayerPrefs.GetString(LaneKeyBindings.LANE_KEYS));
+        LaneKeys.keyMap = LaneKeys.DefaultKeys();
+        LaneKeyBindings.Load();
+        Assert.Equal([Key.A, Key.K, Key.J, Key.F], LaneKeys.keyMap);
+
+        LaneKeyBindings.ResetToDefaults();
+        Assert.Equal("D,F,J,K", PlayerPrefs.GetString(LaneKeyBindings.LANE_KEYS));
+    }
+}
