@@ -47,10 +47,10 @@ internal static class GameLauncher
             }
         }
         if (options.DataDir != null) PersistentFolder.Use(options.DataDir);
-        var dataFolder = options.DataDir ?? PersistentFolder.DefaultPath();
+        // Made here if missing; a folder that cannot be made is logged, and the game then runs without saving.
+        var dataFolder = PersistentFolder.Path;
         try
         {
-            dataFolder = PersistentFolder.Path;
             Log.OpenFile(Path.Combine(dataFolder, "keyfall.log"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -61,7 +61,8 @@ internal static class GameLauncher
         Log.Info($"Keyfall starting; persistent folder '{dataFolder}'.");
         LocalNotifications.UseLaunchIntent(options.FromNotification);
 
-        using var preferences = new SqlitePreferenceStore(Path.Combine(PersistentFolder.Path, PREFERENCES_FILE));
+        // Never throws for its file: a store that cannot write keeps its values in memory and the screens say so.
+        using var preferences = new SqlitePreferenceStore(Path.Combine(dataFolder, PREFERENCES_FILE));
         PlayerPrefs.Use(preferences);
         if (options.Autoplay) CheatManager.INSTANCE.autoPlay.Value = true;
         if (options.Seed is { } seed) SharedRandom.Seed(seed);

@@ -13,7 +13,11 @@ public static class PersistentFolder
     private static string? chosen;
     private static string? ensured;
 
-    /// <summary>Full path of the folder; created when it does not exist yet.</summary>
+    /// <summary>
+    /// Full path of the folder; created when it does not exist yet. A folder that cannot be made (a file in its
+    /// place, no permission) is logged once and its path still returned: each reader and writer then meets the
+    /// fault in its own file operation and handles it, and the game runs without saving.
+    /// </summary>
     public static string Path
     {
         get
@@ -23,13 +27,23 @@ public static class PersistentFolder
                 var path = chosen ?? DefaultPath();
                 if (ensured != path)
                 {
-                    Directory.CreateDirectory(path);
-                    ensured = path;
+                    try
+                    {
+                        Directory.CreateDirectory(path);
+                        ensured = path;
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        if (failed != path) Hosting.Log.Error($"The data folder '{path}' cannot be made: {ex.Message}");
+                        failed = path;
+                    }
                 }
                 return path;
             }
         }
     }
+
+    private static string? failed;
 
     /// <summary>Uses <paramref name="directory"/> from now on (relative paths are taken from the working folder).</summary>
     public static void Use(string directory)

@@ -1,4 +1,5 @@
 using Keyfall.Battle;
+using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Reactive;
 using Keyfall.Platform.Storage;
 using Keyfall.Services;
@@ -36,7 +37,7 @@ public static class AppSettings
     public static readonly string[] FrameRateModes = [FRAME_RATE_DISPLAY, FRAME_RATE_DOUBLE, FRAME_RATE_UNLIMITED];
 
     /// <summary>The offsets a player may set, in ms either way.</summary>
-    public const int MAX_PLAYER_OFFSET_MS = 500;
+    public const int MAX_PLAYER_OFFSET_MS = 300;
     private static bool _canPlaySound;
     private static bool _canPlayMusic;
     private static bool _canVibrate;
@@ -138,10 +139,21 @@ public static class AppSettings
         _canPlayMusic = PlayerPrefs.GetInt(PrefKey.BG_MUSIC, 1) == 1;
         _canVibrate = PlayerPrefs.GetInt(PrefKey.GAME_HAPTIC, 1) == 1;
         liveAvatarId.Value = PlayerPrefs.GetInt(PrefKey.AVATAR_ID, 1);
-        playerOffset.Value = Math.Clamp(PlayerPrefs.GetInt(PrefKey.PLAYER_OFFSET_MS, 0), -MAX_PLAYER_OFFSET_MS, MAX_PLAYER_OFFSET_MS);
+        // A stored value out of range, or a mode this build does not know, is ignored for the default.
+        var offset = PlayerPrefs.GetInt(PrefKey.PLAYER_OFFSET_MS, 0);
+        if (Math.Abs(offset) > MAX_PLAYER_OFFSET_MS)
+        {
+            Log.Warn($"Settings: stored audio offset {offset} ms is outside ±{MAX_PLAYER_OFFSET_MS} ms; 0 is used.");
+            offset = 0;
+        }
+        playerOffset.Value = offset;
         var mode = PlayerPrefs.GetString(PrefKey.FRAME_RATE_MODE, FRAME_RATE_DISPLAY);
-        // A stored name this build does not know falls back to the default rather than failing start-up.
-        frameRate.Value = Array.IndexOf(FrameRateModes, mode) >= 0 ? mode : FRAME_RATE_DISPLAY;
+        if (Array.IndexOf(FrameRateModes, mode) < 0)
+        {
+            Log.Warn($"Settings: stored frame-rate mode is not one of {string.Join(", ", FrameRateModes)}; {FRAME_RATE_DISPLAY} is used.");
+            mode = FRAME_RATE_DISPLAY;
+        }
+        frameRate.Value = mode;
     }
 
     /// <summary>

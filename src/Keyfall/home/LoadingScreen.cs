@@ -40,6 +40,7 @@ public static class LoadingScreen
     public static void Build(Scene scene)
     {
         BuildSoundManagers();
+        BuildStoreNotice();
         var snow = BuildSnow();
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
@@ -117,6 +118,21 @@ public static class LoadingScreen
         var music = new GameObject("AudioBackgroundManager");
         music.AddComponent<DontDestroyMe>();
         music.AddComponent<AudioBackgroundManager>();
+    }
+
+    /// <summary>The not-saved banner, over every later screen too; hidden while the preference store writes its file.</summary>
+    private static void BuildStoreNotice()
+    {
+        var root = new GameObject("PreferenceStoreNotice");
+        root.AddComponent<DontDestroyMe>();
+        root.AddComponent(new Canvas { overrideSorting = true, sortingOrder = PreferenceStoreNotice.SortingOrder });
+        var banner = ScreenLayout.Box("storeNoticeBanner", root, new RectF(0, 0, Canvas.ReferenceWidth, 150), Palette.Card);
+        ScreenLayout.Box("storeNoticeEdge", banner.gameObject, new RectF(0, 142, Canvas.ReferenceWidth, 8), Palette.Danger);
+        var text = ScreenLayout.Label("textStoreNotice", banner.gameObject, new RectF(40, 10, Canvas.ReferenceWidth - 80, 130), "", 34, FontFace.Regular, Color.white);
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        text.raycastTarget = false;
+        banner.gameObject.SetActive(false);
+        root.AddComponent(new PreferenceStoreNotice { banner = banner.gameObject, textNotice = text });
     }
 
     private static GameObject BuildSnow()

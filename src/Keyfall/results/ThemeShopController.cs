@@ -43,6 +43,9 @@ public sealed partial class ThemeShopController : Component
     // Once the game has started the shop is gone, and the board's own panels answer the back key.
     private bool gameStarted;
 
+    // A back key that closes an ad is the ad's: its release must not also close a panel.
+    private bool backPressedOverAd;
+
     public List<Theme> noteThemes => AppDataPresenter.noteThemes;
 
     public List<Theme> backgroundThemes => AppDataPresenter.backgroundThemes;
@@ -158,7 +161,9 @@ public sealed partial class ThemeShopController : Component
     /// <summary>On release of the back key: closes an open dialog first, otherwise the open panel.</summary>
     public void HandleBackPressed()
     {
-        if (!runtime.Input.GetKeyUp(Key.Escape)) return;
+        var input = runtime.Input;
+        if (input.GetKeyDown(Key.Escape)) backPressedOverAd = AdMob.isAdOnScreen;
+        if (!input.GetKeyUp(Key.Escape) || backPressedOverAd || AdMob.isAdOnScreen) return;
         if (DialogManager.Instance?.CloseDialog() == true) return;
         if (toggleNote.isOn) toggleNote.isOn = false;
         else if (toggleBackground.isOn) toggleBackground.isOn = false;

@@ -10,7 +10,7 @@ namespace Keyfall.Rewards;
 
 /// <summary>
 /// The desktop controls page: the four lane keys, rebound by pressing a key (a key bound elsewhere swaps, the back
-/// and full-screen keys are refused), applied at once to the play screen's keys.
+/// and full-screen keys are refused), applied at once to the play screen's keys; the audio offset and the frame rate.
 /// </summary>
 public sealed partial class ControlsController : Component
 {
@@ -31,7 +31,11 @@ public sealed partial class ControlsController : Component
 
     protected override void OnEnable()
     {
-        onLocaleChanged ??= _ => ShowHint(hintKey, hintLane);
+        onLocaleChanged ??= _ =>
+        {
+            ShowHint(hintKey, hintLane);
+            RefreshOffset();
+        };
         Localization.localizationSettings.SelectedLocaleChanged += onLocaleChanged;
     }
 
@@ -39,11 +43,15 @@ public sealed partial class ControlsController : Component
     {
         RefreshKeys();
         ShowHint(hintKey, 0);
+        RefreshOffset();
+        RefreshFrameRate();
+        calibrationLayout.SetActive(false);
     }
 
     protected override void Update()
     {
         if (capturingLane >= 0) CaptureKey();
+        if (calibration != null) UpdateCalibration();
     }
 
     protected override void OnDisable() => Localization.localizationSettings.SelectedLocaleChanged -= onLocaleChanged;
@@ -64,9 +72,14 @@ public sealed partial class ControlsController : Component
         ShowHint("controls_keys_hint", 0);
     }
 
-    /// <summary>The back key: stops waiting for a key first; false when there was nothing to stop.</summary>
+    /// <summary>The back key: stops waiting for a key or the calibration first; false when there was nothing to stop.</summary>
     public bool OnBackPressed()
     {
+        if (calibration != null)
+        {
+            StopCalibration();
+            return true;
+        }
         if (capturingLane < 0) return false;
         capturingLane = -1;
         RefreshKeys();

@@ -20,6 +20,7 @@ public sealed class AnalyticsEventLog
     private readonly Lock gate = new();
     private readonly TimeProvider time;
     private AppendOnlyFile? file;
+    private bool failing;
 
     public AnalyticsEventLog(TimeProvider time) => this.time = time;
 
@@ -63,11 +64,13 @@ public sealed class AnalyticsEventLog
             try
             {
                 FileFor(FilePath).Append(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+                failing = false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                // Analytics must never stop the game.
-                Platform.Hosting.Log.Warn($"Analytics record not written: {ex.Message}");
+                // Analytics must never stop the game; one line says so until records are written again.
+                if (!failing) Platform.Hosting.Log.Warn($"Analytics records not written: {ex.Message}");
+                failing = true;
             }
         }
     }

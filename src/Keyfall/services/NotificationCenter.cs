@@ -46,6 +46,12 @@ public static class NotificationCenter
             ScheduleAllRemindNotification();
             return Task.CompletedTask;
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A data folder that cannot be written costs the reminders of this run, not the game.
+            Platform.Hosting.Log.Error($"Reminders are off for this run: {ex.Message}");
+            return Task.CompletedTask;
+        }
         catch (Exception ex)
         {
             return Task.FromException(ex);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
@@ -56,34 +55,13 @@ internal sealed class DialogWorld : IDisposable
 
     public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds * 60f));
 
-    /// <summary>The first active object whose path ends with <paramref name="path"/>.</summary>
-    public GameObject Find(string path)
-        => FindIn(Runtime.Scenes.activeScene.RootObjects, path) ?? throw new InvalidOperationException($"No active '{path}' on screen.");
+    /// <summary>The element of that name or path (visible first), as the host finds it; a missing one fails the test.</summary>
+    public GameObject Find(string path) => Host.Find(path) ?? throw new InvalidOperationException($"No '{path}' on screen.");
 
-    /// <summary>Whether an object with that path shows (it and all above it are active).</summary>
-    public bool IsVisible(string path) => FindIn(Runtime.Scenes.activeScene.RootObjects, path) != null;
+    public bool IsVisible(string path) => Host.IsVisible(path);
 
-    /// <summary>Taps the centre of the element, as a player's finger would, and lets the tap land.</summary>
-    public void Click(string path)
-    {
-        var rect = RectTransform.Of(Find(path)).canvasRect;
-        Host.Tap(new Vector2(rect.x + (rect.width / 2), rect.y + (rect.height / 2)));
-        Host.Step(2);
-    }
-
-    private static GameObject? FindIn(IEnumerable<GameObject> objects, string path)
-    {
-        foreach (var go in objects)
-        {
-            if (!go.activeInHierarchy) continue;
-            if (PathOf(go).EndsWith(path, StringComparison.Ordinal)) return go;
-            var found = FindIn(go.Children, path);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    private static string PathOf(GameObject go) => go.parent == null ? go.name : PathOf(go.parent) + "/" + go.name;
+    /// <summary>Taps the element, as a player's finger would, and lets the tap land.</summary>
+    public void Click(string path) => Host.Click(path);
 
     public void Dispose()
     {

@@ -179,9 +179,9 @@ public sealed class SettingsPageTests : IDisposable
         world.Manager.HideRateUs();
         world.Host.Step(30);
 
-        // This build has no fan page: its two entries open nothing.
-        world.Click("settingLayout/btnLikePage");
-        world.Click("settingLayout/btnFeedback");
+        // This build has no fan page: its two entries show as unavailable and take no tap.
+        Assert.Null(world.Host.Elements.FindInteractable("settingLayout/btnLikePage"));
+        Assert.Null(world.Host.Elements.FindInteractable("settingLayout/btnFeedback"));
         world.Click("settingLayout/btnSuggestSong");
         Assert.Equal([Constant.Url.SUGGEST], world.Launches);
     }
@@ -216,5 +216,61 @@ public sealed class SettingsPageTests : IDisposable
         world.Click("controlsLayout/btnResetKeys");
         Assert.Equal("D,F,J,K", PlayerPrefs.GetString(Keyfall.Data.LaneKeyBindings.LANE_KEYS));
         Keyfall.Gameplay.LaneKeys.keyMap = Keyfall.Gameplay.LaneKeys.DefaultKeys();
+    }
+
+    [Fact]
+    public void The_offset_moves_in_steps_within_300_ms_and_is_applied_and_stored_at_once()
+    {
+        var heard = new List<int>();
+        using var subscription = AppSettings.playerOffset.SubscribeChanged(heard.Add);
+        Settings.ShowControlsSetting();
+
+        world.Click("controlsLayout/btnOffsetPlus10");
+        world.Click("controlsLayout/btnOffsetPlus10");
+        world.Click("controlsLayout/btnOffsetMinus1");
+        Assert.Equal("+19 ms", Settings.controlsController.tvOffset.text);
+        Assert.Equal(19, PlayerPrefs.GetInt(PrefKey.PLAYER_OFFSET_MS));
+        Assert.Equal([0, 10, 20, 19], heard);
+
+        for (var i = 0; i < 40; i++) world.Click("controlsLayout/btnOffsetMinus10");
+        Assert.Equal(-300, AppSettings.PlayerOffsetMs);
+        Assert.Equal("-300 ms", Settings.controlsController.tvOffset.text);
+
+        world.Click("controlsLayout/frameRate:unlimited");
+        Assert.Equal((AppSettings.FRAME_RATE_UNLIMITED, "unlimited"), (AppSettings.FrameRateMode, PlayerPrefs.GetString(PrefKey.FRAME_RATE_MODE)));
+    }
+
+    [Fact]
+    public void A_calibration_pressed_40_ms_late_on_every_click_proposes_40_ms_and_stores_it_on_confirm()
+    {
+        var controls = Settings.controlsController;
+        Settings.ShowControlsSetting();
+        world.Click("controlsLayout/btnCalibrate");
+        Assert.True(controls.calibrationLayout.activeSelf);
+        // Millisecond frames, so the test can press when it means to.
+        world.Host.FrameSeconds = 0.001;
+        var calibration = controls.calibration!;
+
+        for (var beat = 0; beat < Keyfall.Rewards.OffsetCalibration.PressCount; beat++)
+        {
+            var target = calibration.BeatTime(beat) + 40;
+            while ((Platform.Timing.Time.realtimeSinceStartupAsDouble * 1000) + 1 < target) world.Host.Step();
+            // Lane 3's key: any lane key counts.
+            world.Host.KeyDown(Platform.Input.Key.J);
+            world.Host.Step();
+            world.Host.KeyUp(Platform.Input.Key.J);
+            world.Host.Step();
+        }
+        world.Host.FrameSeconds = 1.0 / 60.0;
+        world.Host.Step();
+
+        Assert.Equal("16 / 16", controls.tvCalibrationCount.text);
+        Assert.All(controls.marks, m => Assert.True(m.gameObject.activeSelf));
+        Assert.InRange(calibration.Proposal()!.Value, 38, 42);
+        Assert.StartsWith("Proposed offset: +", controls.tvProposal.text, StringComparison.Ordinal);
+        world.Click("calibrationLayout/btnConfirmOffset");
+
+        Assert.InRange(PlayerPrefs.GetInt(PrefKey.PLAYER_OFFSET_MS), 38, 42);
+        Assert.False(controls.calibrationLayout.activeSelf);
     }
 }

@@ -176,8 +176,10 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.Equal(1, failed);
     }
 
-    [Fact]
-    public void The_consent_form_shows_once_and_its_answer_is_remembered()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // Enter presses Agree, the form's default button
+    public void The_consent_form_shows_once_and_its_answer_is_remembered(bool byKey)
     {
         world.Settings.ads.houseAds.consentRequired = true;
         world.StartServices();
@@ -185,7 +187,8 @@ public sealed class HouseAdNetworkTests : IDisposable
         // Ads load while the form is up.
         world.Pump(() => AdMob.interstitial != null);
 
-        Tap(AgreeTap);
+        if (byKey) world.Host.PressKey(Keyfall.Platform.Input.Key.Enter);
+        else Tap(AgreeTap);
         world.Pump(() => Network.currentPanel == null);
         Assert.Equal(1, PlayerPrefs.GetInt(HouseAdNetwork.CONSENT_KEY));
 

@@ -198,7 +198,7 @@ public sealed class NotificationCenterTests : IDisposable
     }
 
     [Fact]
-    public void A_failure_of_the_notifications_layer_fails_the_task_and_skips_the_later_steps()
+    public void A_data_folder_that_cannot_be_written_turns_the_reminders_off_for_the_run_without_failing_start_up()
     {
         world.StartServices();
         LocalNotifications.UseLaunchIntent("3");
@@ -206,11 +206,12 @@ public sealed class NotificationCenterTests : IDisposable
         var blocker = Path.Combine(world.Folder, "blocker");
         File.WriteAllText(blocker, "");
         PersistentFolder.Use(Path.Combine(blocker, "data"));
+        using var log = Log.Capture();
 
         var init = NotificationCenter.Init();
 
-        Assert.True(init.IsFaulted);
-        Assert.IsAssignableFrom<IOException>(init.Exception!.GetBaseException());
+        Assert.True(init.IsCompletedSuccessfully);
+        Assert.Contains(log.Lines, l => l.StartsWith("[error] Reminders are off for this run", StringComparison.Ordinal));
         Assert.DoesNotContain(world.Events(), e => e.name == "Notification_Open_App");
     }
 }

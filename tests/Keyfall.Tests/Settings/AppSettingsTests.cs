@@ -40,6 +40,24 @@ public sealed class AppSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(-300, "display", -300, "display", false)]
+    [InlineData(300, "unlimited", 300, "unlimited", false)]
+    [InlineData(301, "double", 0, "double", true)]
+    [InlineData(-5000, "display", 0, "display", true)]
+    [InlineData(12, "turbo", 12, "display", true)]
+    public void A_stored_offset_or_frame_rate_mode_out_of_range_is_ignored_with_a_log_line(int offset, string mode, int loadedOffset, string loadedMode, bool logged)
+    {
+        prefs.SetInt(Constant.PrefKey.PLAYER_OFFSET_MS, offset);
+        prefs.SetString(Constant.PrefKey.FRAME_RATE_MODE, mode);
+        using var log = Platform.Hosting.Log.Capture();
+
+        AppSettings.LoadSettings();
+
+        Assert.Equal((loadedOffset, loadedMode), (AppSettings.PlayerOffsetMs, AppSettings.FrameRateMode));
+        Assert.Equal(logged, log.Lines.Any(l => l.Contains("Settings: stored", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
     [InlineData(2, false)]

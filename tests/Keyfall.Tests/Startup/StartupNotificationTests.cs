@@ -29,19 +29,18 @@ public sealed class StartupNotificationTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_notifications_step_ends_start_up_with_two_progress_steps_done()
+    public void A_schedule_that_cannot_be_read_or_written_costs_the_reminders_not_the_start_up()
     {
         // A folder where the schedule should be: it can be neither read nor moved aside as a file.
         Directory.CreateDirectory(Path.Combine(ScheduleFile, "inside"));
         world.Open();
         var loading = world.Loading!;
-        world.Pump(() => loading.startup is { IsCompleted: true });
-        world.Run(120);
+        world.Pump(() => loading.introStarted);
 
-        Assert.True(loading.startup!.IsFaulted);
-        Assert.Equal(2f, loading.completedTask);
-        Assert.False(loading.introStarted);
-        Assert.Contains(world.LogLines, l => l.StartsWith("[error] Start-up stopped", StringComparison.Ordinal));
+        Assert.True(loading.startup!.IsCompletedSuccessfully);
+        Assert.Equal(8f, loading.completedTask);
+        Assert.Contains(world.LogLines, l => l.StartsWith("[error] Reminders are off for this run", StringComparison.Ordinal));
+        Assert.True(Directory.Exists(Path.Combine(ScheduleFile, "inside")));
     }
 
     [Fact]

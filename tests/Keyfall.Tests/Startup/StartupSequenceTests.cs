@@ -129,6 +129,40 @@ public sealed partial class StartupSequenceTests : IDisposable
         ["asset manifest"] = w => w.WriteResource(AssetCatalogue.ManifestName, "{\"songImage\": 12"),
     };
 
+    [Fact]
+    public void A_preference_store_that_cannot_write_lets_start_up_finish_with_a_not_saved_banner_over_every_screen()
+    {
+        var blocked = System.IO.Path.Combine(world.Data, "preferences.db");
+        Directory.CreateDirectory(blocked);
+        using var store = new SqlitePreferenceStore(blocked);
+        PlayerPrefs.Use(store);
+        try
+        {
+            StartAndSeeTheBanner();
+        }
+        finally
+        {
+            PlayerPrefs.Use(world.Prefs);
+        }
+    }
+
+    private void StartAndSeeTheBanner()
+    {
+        world.Open();
+        var loading = world.Loading!;
+        world.Pump(() => loading.introStarted);
+        world.Run(2);
+
+        var banner = world.Host.Runtime.Scenes.survivors.Find("PreferenceStoreNotice")!.GetComponent<Keyfall.UI.PreferenceStoreNotice>()!;
+        Assert.True(banner.banner!.activeInHierarchy);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Keyfall.Rewards.Localization.Get("prefs_not_saved"),
+            Keyfall.Rewards.Localization.Get("prefs_reason_not_a_file")), banner.textNotice!.text);
+        Assert.Contains("preferences.db", banner.textNotice.text);
+        // The game plays on with its values in memory.
+        Assert.Equal(90, AppDataPresenter.totalCoins.Value);
+        Assert.Equal(90, PlayerPrefs.GetInt(PrefKey.TOTAL_DIAMONDS));
+    }
+
     [Theory]
     // A table the catalogue cannot read ends the sequence at that step; both picture caches have reported by then.
     [InlineData("song table", 5f / 8f, "Start-up stopped", "startup_failed_catalogue")]
