@@ -146,7 +146,7 @@ internal sealed partial class ArtBuilder
         return surface;
     }
 
-    /// <summary>The theme shop's marks, white so each screen tints them: padlock, thumbnail frame, close cross, video.</summary>
+    /// <summary>The theme shop's marks, white so each screen tints them: padlock, thumbnail frame, close cross.</summary>
     private void ShopIcons()
     {
         using (var padlock = Surface(96, 120))
@@ -178,19 +178,6 @@ internal sealed partial class ArtBuilder
             close.Canvas.DrawLine(22, 22, 74, 74, cross);
             close.Canvas.DrawLine(74, 22, 22, 74, cross);
             Save(close, "UI/Close");
-        }
-        using (var video = Surface(96, 96))
-        {
-            var canvas = video.Canvas;
-            using (var screen = Stroke(SKColors.White, 8)) canvas.DrawRoundRect(new SKRect(8, 16, 88, 80), 14, 14, screen);
-            using var play = new SKPathBuilder();
-            play.MoveTo(40, 32);
-            play.LineTo(64, 48);
-            play.LineTo(40, 64);
-            play.Close();
-            using var fill = Fill(SKColors.White);
-            DrawPath(canvas, play, fill);
-            Save(video, "UI/Video");
         }
     }
 }
