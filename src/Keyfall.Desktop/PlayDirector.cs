@@ -17,9 +17,9 @@ namespace Keyfall.Desktop;
 
 /// <summary>
 /// Drives the desktop's own runs through the game: once start-up has finished it opens the play screen on the
-/// chosen song (or the catalogue's first while no home screen exists), presses the chosen start button when the
-/// song panel is ready, and measures what the running frames allocate. A normal or speed-up game ends the run on
-/// the finish screen once its set-up and count-ups are over; an interstitial shown on the way is closed as soon
+/// chosen song (or, for a run that presses a start button, the catalogue's first), presses the chosen start button
+/// when the song panel is ready, and measures what the running frames allocate. A normal or speed-up game ends the run
+/// on the finish screen once its set-up and count-ups are over; an interstitial shown on the way is closed as soon
 /// as it offers its close button, as a player would. A battle run starts a battle from Home and ends on the battle
 /// result screen, or on Home once the whoops notice shows. Everything else is left to the game.
 /// </summary>
@@ -40,6 +40,7 @@ internal sealed class PlayDirector : IFrameSystem
     private bool handedOver;
     private bool started;
     private bool firstPlayFrameLogged;
+    private bool firstHomeFrameLogged;
     private int runningFrames;
     private long previousBytes;
     private int previousGen0;
@@ -164,7 +165,13 @@ internal sealed class PlayDirector : IFrameSystem
         {
             if (scene.name != GameSceneManager.HOME) return false;
             var tab = FindComponent<BattleLayoutController>(scene);
-            if (tab == null) return false;
+            if (tab == null || FindComponent<HomeController>(scene) is not { } home) return false;
+            // The battle tab first, as a player goes to its button; the button one frame later.
+            if (!home.tabBattle.isOn)
+            {
+                home.tabBattle.isOn = true;
+                return false;
+            }
             Log.Info("Pressing the battle tab's start button.");
             tab.StartBattle();
             return true;
@@ -177,7 +184,8 @@ internal sealed class PlayDirector : IFrameSystem
 
     private void OpenPlayScreen()
     {
-        if (options.Song == null && runtime.Scenes.IsRegistered(GameSceneManager.HOME)) return;
+        // A plain start goes home; a run told to press a start button plays the named song, or the first one.
+        if (options.Song == null && options.Start == null && runtime.Scenes.IsRegistered(GameSceneManager.HOME)) return;
         Song? song;
         if (options.Song != null)
         {
@@ -200,15 +208,22 @@ internal sealed class PlayDirector : IFrameSystem
         GameSceneManager.OpenGamePlay();
     }
 
+    private static double SinceStart()
+        => (TimeProvider.System.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+
     private void AfterDraw()
     {
         StopOnSettledFinishScreen();
+        if (!firstHomeFrameLogged && runtime.Scenes.activeScene.name == GameSceneManager.HOME)
+        {
+            firstHomeFrameLogged = true;
+            Log.Info($"First frame of the home screen drawn {SinceStart():F0} ms after the process started.");
+        }
         if (runtime.Scenes.activeScene.name != GameSceneManager.GAME_PLAY) return;
         if (!firstPlayFrameLogged)
         {
             firstPlayFrameLogged = true;
-            var sinceStart = TimeProvider.System.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            Log.Info($"First frame of the play screen drawn {sinceStart.TotalMilliseconds:F0} ms after the process started.");
+            Log.Info($"First frame of the play screen drawn {SinceStart():F0} ms after the process started.");
         }
         if (!started)
         {

@@ -31,7 +31,10 @@ internal static class DesktopProcess
         return second with { stderr = $"{second.stderr}\n(The window could not open twice; the first time:)\n{first.stderr}" };
     }
 
-    private static bool WindowFailedToOpen(Result run) => run.exitCode == 2 && run.stderr.Contains("Cannot open the game window", StringComparison.Ordinal);
+    // Our own refusal exits 2; when GLFW itself cannot reach the display, raylib ends the process at once.
+    private static bool WindowFailedToOpen(Result run)
+        => run.exitCode != 0 && (run.stderr.Contains("Cannot open the game window", StringComparison.Ordinal)
+            || run.stderr.Contains("GLFW: Failed to initialize GLFW", StringComparison.Ordinal));
 
     private static async Task<Result> RunOnceAsync(List<string> argList, Action<ProcessStartInfo>? configure, string? executable)
     {
@@ -89,10 +92,7 @@ internal static class DesktopProcess
         var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = testBin.Name;
         var configuration = testBin.Parent!.Name;
-        var root = testBin;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Keyfall.sln"))) root = root.Parent;
-        if (root == null) throw new InvalidOperationException($"No Keyfall.sln above '{AppContext.BaseDirectory}'.");
-        var path = Path.Combine(root.FullName, "src", "Keyfall.Desktop", "bin", configuration, framework, "Keyfall.Desktop.dll");
+        var path = Path.Combine(Keyfall.Platform.Testing.RepositoryRoot.Find(), "src", "Keyfall.Desktop", "bin", configuration, framework, "Keyfall.Desktop.dll");
         if (!File.Exists(path)) throw new FileNotFoundException($"Build the desktop project first: '{path}' is missing.", path);
         return path;
     }

@@ -19,6 +19,9 @@ public sealed class LongNote : BaseNote
     public SpriteRenderer tail = null!;
     public GameObject blink = null!;
 
+    /// <summary>The cap's picture, which rises with the finger on the header.</summary>
+    public SpriteRenderer cap = null!;
+
     /// <summary>Local height of the tile's bottom edge.</summary>
     public float bottom;
 
@@ -140,6 +143,19 @@ public sealed class LongNote : BaseNote
     {
         headerBG.color = color;
         tail.color = color;
+    }
+
+    /// <summary>Puts on a tile look: body, cap, and the fill, header, line and glow colours.</summary>
+    public void Wear(TileLook look)
+    {
+        if (look.body != null) UpdateSprite(look.body);
+        cap.sprite = look.cap;
+        tail.sprite = look.fill;
+        UpdateFillColor(look.fillColor);
+        headerBG.color = look.headerColor;
+        line.color = look.lineColor;
+        // The glow pulses its own alpha, so only its colour changes.
+        if (blink.GetComponent<SpriteRenderer>() is { } glow) glow.color = look.blinkColor.WithAlpha(glow.color.a);
     }
 
     private static float musicSpeed => BaseGamePlay.musicSpeed;
