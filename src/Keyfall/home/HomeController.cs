@@ -4,6 +4,7 @@ using Keyfall.Platform.Reactive;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Tweens;
 using Keyfall.Platform.UI;
+using Keyfall.Rewards;
 using Keyfall.Services;
 
 namespace Keyfall.Home;
@@ -32,8 +33,8 @@ public sealed partial class HomeController : MainController
     public CanvasGroup searchLayout = null!;
     public CanvasGroup searchInputField = null!;
 
-    /// <summary>The settings page's controller, which the settings screen brings; while missing the back key skips it.</summary>
-    public Component? settingController;
+    /// <summary>The settings page's controller; while the layout sets none the back key skips it.</summary>
+    public SettingController? settingController;
 
     public GameObject? snowEffect;
     public ScrollRect tabScrollRect = null!;
