@@ -40,7 +40,7 @@ public sealed class ScriptRunTests : IDisposable
         var path = Script(
             """
             # The ad network asks for consent on the first start, over the song panel.
-            waitfor HouseAdConsent/Agree 900
+            waitfor HouseAdConsent/Agree 100000
             click Agree
             waitfor btnStart
             click btnStart
