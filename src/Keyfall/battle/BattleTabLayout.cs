@@ -17,7 +17,6 @@ public static class BattleTabLayout
 {
     private const float CardX = 90, CardWidth = 900;
 
-
     public static BattleLayoutController Build(GameObject place)
     {
         var controller = new BattleLayoutController();
