@@ -17,9 +17,9 @@ namespace Keyfall.Desktop;
 
 /// <summary>
 /// Drives the desktop's own runs through the game: once start-up has finished it opens the play screen on the
-/// chosen song (or the catalogue's first while no home screen exists), presses the chosen start button when the
-/// song panel is ready, and measures what the running frames allocate. A normal or speed-up game ends the run on
-/// the finish screen once its set-up and count-ups are over; an interstitial shown on the way is closed as soon
+/// chosen song (or, for a run that presses a start button, the catalogue's first), presses the chosen start button
+/// when the song panel is ready, and measures what the running frames allocate. A normal or speed-up game ends the run
+/// on the finish screen once its set-up and count-ups are over; an interstitial shown on the way is closed as soon
 /// as it offers its close button, as a player would. A battle run starts a battle from Home and ends on the battle
 /// result screen, or on Home once the whoops notice shows. Everything else is left to the game.
 /// </summary>
@@ -177,7 +177,8 @@ internal sealed class PlayDirector : IFrameSystem
 
     private void OpenPlayScreen()
     {
-        if (options.Song == null && runtime.Scenes.IsRegistered(GameSceneManager.HOME)) return;
+        // A plain start goes home; a run told to press a start button plays the named song, or the first one.
+        if (options.Song == null && options.Start == null && runtime.Scenes.IsRegistered(GameSceneManager.HOME)) return;
         Song? song;
         if (options.Song != null)
         {

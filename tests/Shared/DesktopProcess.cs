@@ -31,7 +31,10 @@ internal static class DesktopProcess
         return second with { stderr = $"{second.stderr}\n(The window could not open twice; the first time:)\n{first.stderr}" };
     }
 
-    private static bool WindowFailedToOpen(Result run) => run.exitCode == 2 && run.stderr.Contains("Cannot open the game window", StringComparison.Ordinal);
+    // Our own refusal exits 2; when GLFW itself cannot reach the display, raylib ends the process at once.
+    private static bool WindowFailedToOpen(Result run)
+        => run.exitCode != 0 && (run.stderr.Contains("Cannot open the game window", StringComparison.Ordinal)
+            || run.stderr.Contains("GLFW: Failed to initialize GLFW", StringComparison.Ordinal));
 
     private static async Task<Result> RunOnceAsync(List<string> argList, Action<ProcessStartInfo>? configure, string? executable)
     {

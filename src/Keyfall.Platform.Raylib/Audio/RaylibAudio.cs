@@ -69,9 +69,11 @@ public sealed partial class RaylibAudio : IAudioBackend
         return id;
     }
 
-    public void Play(int id, float rate = 1f)
+    public void Play(int id, float rate = 1f) => Play(id, rate, Stopwatch.GetTimestamp());
+
+    /// <summary>Plays as if the track had started at <paramref name="calledAt"/>.</summary>
+    private void Play(int id, float rate, long calledAt)
     {
-        var calledAt = Stopwatch.GetTimestamp();
         if (!(rate > 0)) throw new ArgumentOutOfRangeException(nameof(rate), rate, "The play rate must be positive.");
         var t = Get(id);
         if (t.state == TrackState.Ended) t.SeekClean(0);
@@ -154,6 +156,8 @@ public sealed partial class RaylibAudio : IAudioBackend
 
     public void Seek(int id, double milliseconds)
     {
+        // A playing track goes on from the target as of this call: the decoder's slow seek is made up for.
+        var calledAt = Stopwatch.GetTimestamp();
         var t = Get(id);
         CheckEnded(t);
         var target = Math.Clamp(milliseconds, 0, t.durationMs);
@@ -165,7 +169,7 @@ public sealed partial class RaylibAudio : IAudioBackend
         if (wasPlaying)
         {
             t.state = TrackState.Paused;
-            Play(id, t.rate);
+            Play(id, t.rate, calledAt);
         }
     }
 

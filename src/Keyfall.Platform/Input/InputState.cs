@@ -38,6 +38,10 @@ public sealed class InputState
     /// <summary>True in the frame the key went down.</summary>
     public bool GetKeyDown(Key key) => down.Contains(key);
 
+    /// <summary>Takes this frame's press of a key: whoever acted on it keeps later readers in the same frame from
+    /// acting on it again (Enter that opened a dialog must not also press the dialog's button).</summary>
+    public void UseKeyDown(Key key) => down.Remove(key);
+
     /// <summary>True in the frame the key went up.</summary>
     public bool GetKeyUp(Key key) => up.Contains(key);
 

@@ -134,6 +134,17 @@ public sealed class RecyclingListView : Component
         ContentOffset = new Vector2(ContentOffset.X, MathF.Max(0f, y));
     }
 
+    /// <summary>Scrolls as little as needed for the whole of <paramref name="row"/> to be in sight.</summary>
+    public void ScrollToRowInView(int row)
+    {
+        var top = row * rowHeight;
+        var offset = ContentOffset.Y;
+        if (top < offset) offset = top;
+        else if (top + rowHeight > offset + ViewportHeight) offset = top + rowHeight - ViewportHeight;
+        else return;
+        ContentOffset = new Vector2(ContentOffset.X, offset);
+    }
+
     /// <summary>Rebinds every visible row.</summary>
     public void Refresh() => Refresh(0, rowCount);
 

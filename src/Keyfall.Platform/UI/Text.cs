@@ -25,6 +25,9 @@ public enum HorizontalWrapMode
 
     /// <summary>Lets lines run past the edges.</summary>
     Overflow,
+
+    /// <summary>Cuts a line wider than the rectangle and ends it with an ellipsis, so it keeps to one width.</summary>
+    Ellipsis,
 }
 
 /// <summary>
@@ -35,6 +38,8 @@ public enum HorizontalWrapMode
 /// </summary>
 public class Text : Graphic
 {
+    private const string EllipsisMark = "\u2026";
+
     // The shown characters: a string, or digits written by SetNumber (turned into a string only when read).
     private string? content = string.Empty;
     private readonly char[] digits = new char[20];
@@ -181,7 +186,9 @@ public class Text : Graphic
                 1 => rect.x + ((rect.width - line.width) * 0.5f),
                 _ => rect.xMax - line.width,
             };
-            graphics.DrawText(face, Chars.Slice(line.start, line.length), new Vector2(x, top + (i * lineHeight)), size, tint);
+            var at = new Vector2(x, top + (i * lineHeight));
+            graphics.DrawText(face, Chars.Slice(line.start, line.length), at, size, tint);
+            if (line.cut) graphics.DrawText(face, EllipsisMark, at with { X = x + line.width - line.markWidth }, size, tint);
         }
     }
 
@@ -198,6 +205,7 @@ public class Text : Graphic
         {
             if (i < chars.Length && chars[i] != '\n') continue;
             if (wrap == HorizontalWrapMode.Wrap) WrapParagraph(graphics, start, i - start, width);
+            else if (wrap == HorizontalWrapMode.Ellipsis) FitLine(graphics, start, i - start, width);
             else AddLine(start, i - start, Measure(graphics, start, i - start));
             start = i + 1;
         }
@@ -228,6 +236,32 @@ public class Text : Graphic
         }
     }
 
+    private void FitLine(IGraphics graphics, int start, int length, float width)
+    {
+        var full = Measure(graphics, start, length);
+        if (full <= width)
+        {
+            AddLine(start, length, full);
+            return;
+        }
+        var mark = graphics.MeasureText(face, EllipsisMark, size).X;
+        // The longest start of the line that still fits with the mark after it.
+        int low = 0, high = length;
+        while (low < high)
+        {
+            var mid = (low + high + 1) / 2;
+            if (Measure(graphics, start, mid) + mark <= width) low = mid;
+            else high = mid - 1;
+        }
+        var chars = Chars;
+        if (low > 0 && char.IsHighSurrogate(chars[start + low - 1])) low--;
+        while (low > 0 && chars[start + low - 1] == ' ') low--;
+        var kept = Measure(graphics, start, low);
+        if (lineCount == lines.Length) Array.Resize(ref lines, lines.Length * 2);
+        lines[lineCount++] = new Line(start, low, kept + mark, true, mark);
+        if (kept + mark > widest) widest = kept + mark;
+    }
+
     private int NextWordEnd(int from, int end)
     {
         var chars = Chars;
@@ -247,5 +281,5 @@ public class Text : Graphic
         if (width > widest) widest = width;
     }
 
-    private readonly record struct Line(int start, int length, float width);
+    private readonly record struct Line(int start, int length, float width, bool cut = false, float markWidth = 0f);
 }

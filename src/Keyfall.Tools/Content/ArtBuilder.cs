@@ -32,6 +32,7 @@ internal sealed partial class ArtBuilder(string repositoryRoot, TextWriter outpu
         Tiles();
         SettingIcons();
         Icons();
+        HomeIcons();
         BattlePictures();
         output.WriteLine($"pictures: {written}");
     }

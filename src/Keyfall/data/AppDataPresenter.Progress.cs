@@ -23,6 +23,24 @@ public static partial class AppDataPresenter
         }
     }
 
+    /// <summary>
+    /// <see cref="Purchased"/> for the song row: when the progress file cannot be written nothing changes (the
+    /// balance, the song and the saved list stay as they were), the log says why, and the result is false.
+    /// </summary>
+    public static bool TryPurchased(Song song, bool buyWithAds)
+    {
+        try
+        {
+            Purchased(song, buyWithAds);
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Purchase of {song.id} not saved, nothing bought: {error.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Buys a theme in the shop; false, with nothing changed, when the balance is short or the purchase cannot be saved.</summary>
     public static bool Purchase(Theme theme)
     {
@@ -117,17 +135,35 @@ public static partial class AppDataPresenter
         SaveSongInfos();
     }
 
+    // A purchase that cannot be saved is taken back, so a later write of the list does not save it for free.
     internal static void SavePurchased(string songId)
     {
-        if (FindSongInfo(songId) is { } info)
+        var info = FindSongInfo(songId);
+        var wasPurchased = info?.isPurchase ?? false;
+        var added = info is null;
+        if (info is not null)
         {
             info.isPurchase = true;
         }
         else
         {
-            AddSongInfo(new SongInfo { songId = songId, isPurchase = true });
+            info = new SongInfo { songId = songId, isPurchase = true };
+            AddSongInfo(info);
         }
-        SaveSongInfos();
+        try
+        {
+            SaveSongInfos();
+        }
+        catch
+        {
+            info.isPurchase = wasPurchased;
+            if (added)
+            {
+                songInfos.RemoveAt(songInfos.Count - 1);
+                songInfosVersion--;
+            }
+            throw;
+        }
     }
 
     // A purchase that cannot be saved is taken back, so the theme is not owned for free until the next start.

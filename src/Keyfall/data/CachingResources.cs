@@ -39,8 +39,25 @@ public static class CachingResources
     /// <summary>The song picture named by the decimal <paramref name="name"/>; a number without a picture is the caller's error.</summary>
     public static Sprite GetSongSprite(int name) => songSprites[name.ToString(CultureInfo.InvariantCulture)];
 
+    /// <summary>The song picture of that number, or null while the cache has none (a missing or not yet loaded picture).</summary>
+    public static Sprite? TryGetSongSprite(int name)
+        => songSprites.TryGetValue(PictureName(name), out var sprite) ? sprite : null;
+
     /// <summary>The avatar picture named by the decimal <paramref name="name"/>.</summary>
     public static Sprite GetAvatarSprite(int name) => avatarSprites[name.ToString(CultureInfo.InvariantCulture)];
+
+    // Picture numbers are small: their names are made once, so a list scrolling through songs builds no strings.
+    private static readonly string[] SmallNames = BuildSmallNames(128);
+
+    private static string PictureName(int name)
+        => (uint)name < (uint)SmallNames.Length ? SmallNames[name] : name.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] BuildSmallNames(int count)
+    {
+        var names = new string[count];
+        for (var i = 0; i < count; i++) names[i] = i.ToString(CultureInfo.InvariantCulture);
+        return names;
+    }
 
     private static IEnumerator LoadAssets(string label, Dictionary<string, Sprite> sprites, Action? onDone, Action<Exception>? onFailed)
     {

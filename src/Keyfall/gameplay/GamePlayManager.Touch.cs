@@ -48,15 +48,15 @@ public sealed partial class GamePlayManager
         laneKeys?.JudgeKeys();
     }
 
-    /// <summary>Whether a screen element that took a touch lies on a canvas over the board's own.</summary>
+    /// <summary>Whether a screen element that took a touch lies on a canvas drawn over the board's own: the
+    /// nearest canvas above it that sorts itself (a root canvas, or one that overrides its sorting) decides.</summary>
     public static bool IsOverBoard(Platform.Scenes.GameObject? element)
     {
-        Canvas? root = null;
         for (var go = element; go != null; go = go.parent)
         {
-            if (go.GetComponent<Canvas>() is { } canvas) root = canvas;
+            if (go.GetComponent<Canvas>() is { } canvas && (canvas.overrideSorting || go.parent == null)) return canvas.sortingOrder > BOARD_CANVAS_ORDER;
         }
-        return root != null && root.sortingOrder > BOARD_CANVAS_ORDER;
+        return false;
     }
 
     /// <summary>Judges one touch; the auto-play line calls it with made-up finger ids.</summary>

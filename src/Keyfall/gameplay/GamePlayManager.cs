@@ -3,7 +3,6 @@ using Keyfall.Battle;
 using Keyfall.Data;
 using Keyfall.Platform.Reactive;
 using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Timing;
 using Keyfall.Platform.UI;
 using Keyfall.Services;
 
@@ -164,30 +163,17 @@ public sealed partial class GamePlayManager : BaseGamePlay
             HandleCreateNote();
         }
         UpdateTouch();
+        if (gameStatus == GameState.RUNNING && runtime.Input.GetKeyDown(Platform.Input.Key.Escape) && !IsBackKeyTaken())
+        {
+            // The press that paused must not also resume from the panel.
+            runtime.Input.UseKeyDown(Platform.Input.Key.Escape);
+            PauseGame();
+        }
     }
 
     protected override void LateUpdate()
     {
         if (gameStatus == GameState.RUNNING) MoveCam();
-    }
-
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (paused)
-        {
-            previousState = gameStatus;
-            PauseMusic();
-            if (gameStatus == GameState.RUNNING) gameStatus = GameState.PAUSING;
-            Time.timeScale = 0f;
-            return;
-        }
-        if (previousState == GameState.RUNNING)
-        {
-            SeekMusic(musicId, currentDuration);
-            gameStatus = GameState.RUNNING;
-            PlayMusic();
-        }
-        Time.timeScale = 1f;
     }
 
     /// <summary>A new offset moves the playing song at once, so a player can tune it by ear.</summary>

@@ -67,6 +67,7 @@ public static partial class GamePlayScreen
         manager.textMessage.horizontalOverflow = HorizontalWrapMode.Wrap;
         manager.btnHomeLeft = Button("btnHomeLeft", error.gameObject, new RectF(50, 260, 380, 120), "Home", new Color(1f, 1f, 1f, 0.14f), Color.white, manager.BackToHome);
         manager.btnRetry = Button("btnRetry", error.gameObject, new RectF(470, 260, 380, 120), "Retry", Accent, Night, manager.Reload);
+        manager.btnRetry.AddComponent<KeyShortcut>();
         manager.btnHomeMid = Button("btnHomeMid", error.gameObject, new RectF(260, 260, 380, 120), "Home", new Color(1f, 1f, 1f, 0.14f), Color.white, manager.BackToHome);
         manager.btnHomeMid.SetActive(false);
         error.gameObject.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keyfall.Data;
+using Keyfall.Platform.Input;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
@@ -55,6 +56,7 @@ public static partial class GamePlayScreen
         BuildSongPanel(manager.normalUI!, manager);
         BuildBoardPanels(ui, manager);
         BuildBattleRace(ui, manager.cameraGamePlay.gameObject, manager);
+        BuildPausePanel(manager);
         var overlay = new GameObject("LoadingUI");
         overlay.AddComponent<Canvas>().sortingOrder = 100;
         BuildLoading(overlay, manager);
@@ -350,6 +352,8 @@ public static partial class GamePlayScreen
         start.raycastTarget = true;
         Label("StartText", start.gameObject, new RectF(0, 0, 700, 170), "PLAY", 84, FontFace.Bold, Night);
         start.gameObject.AddComponent(new ButtonPlus { targetGraphic = start }).onClick.AddListener(manager.StartNormalGame);
+        // Enter or Space start the normal game, Shift+Enter the speed-up one.
+        start.gameObject.AddComponent(new KeyShortcut { keys = [Key.Enter, Key.Space] });
         info.btnStart = start.gameObject;
 
         var speedUp = Box("btnSpeedUp", root, new RectF(240, 1330, 600, 140), Locked);
@@ -361,6 +365,7 @@ public static partial class GamePlayScreen
         info.textSpeedUp = Label("SpeedUpText", speedUp.gameObject, new RectF(0, 0, 600, 140), "SPEED UP x1.3", 56, FontFace.Bold, Soft * Locked);
         info.imageLockSpeedUp = Lock(speedUp.gameObject, new RectF(526, -26, 64, 80));
         // Until the song has three stars the button explains itself instead of starting.
+        speedUp.gameObject.AddComponent(new KeyShortcut { shift = true });
         speedUp.gameObject.AddComponent(new ButtonPlus { targetGraphic = speedUp }).onClick.AddListener(() =>
         {
             if (manager.speedUpAvailable) manager.StartSpeedUpGame();

@@ -23,7 +23,11 @@ public static class GameSceneManager
 
     public static void OpenGamePlay() => Load(GAME_PLAY);
 
-    public static void OpenFinishGame() => Load(FINISH_GAME);
+    /// <summary>The finish screen; while this build has none, the player comes back home.</summary>
+    public static void OpenFinishGame()
+    {
+        if (!Load(FINISH_GAME)) OpenHome();
+    }
 
     public static void OpenBattleFinishGame() => Load(BATTLE_FINISH_GAME);
 

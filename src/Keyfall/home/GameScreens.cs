@@ -12,6 +12,7 @@ public static class GameScreens
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(LoadingScreen.NAME, LoadingScreen.Build);
+        HomeScreen.Register(scenes);
         GamePlayScreen.Register(scenes);
         FinishGameScreen.Register(scenes);
         BattleFinishGameScreen.Register(scenes);

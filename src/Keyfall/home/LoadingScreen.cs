@@ -141,14 +141,18 @@ public static class LoadingScreen
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = SNOW_CAMERA_SIZE;
         camera.backgroundColor = new Color(0.05f, 0.04f, 0.12f, 1f);
+        return BuildSnow(null, SNOW_CAMERA_SIZE * camera.aspect, SNOW_CAMERA_SIZE);
+    }
 
-        var snow = new GameObject("Snow");
+    /// <summary>Drifting snow across a view of that half-width and half-height, falling from just above its top.</summary>
+    internal static GameObject BuildSnow(GameObject? parent, float halfWidth, float halfHeight)
+    {
+        var snow = new GameObject("Snow", parent);
         var flake = ResourceStore.TryLoadSprite("Images/UI/Particle")?.texture;
-        var halfWidth = SNOW_CAMERA_SIZE * camera.aspect;
         for (var i = 0; i < SNOW_EMITTERS; i++)
         {
             var emitter = new GameObject("Flakes", snow);
-            emitter.transform.localPosition = new Vector3(-halfWidth + (((i + 0.5f) / SNOW_EMITTERS) * 2f * halfWidth), SNOW_CAMERA_SIZE + 0.5f, 0f);
+            emitter.transform.localPosition = new Vector3(-halfWidth + (((i + 0.5f) / SNOW_EMITTERS) * 2f * halfWidth), halfHeight + 0.5f, 0f);
             var particles = emitter.AddComponent<ParticleSystem>();
             particles.texture = flake;
             particles.randomSeed = 11 + i;

@@ -203,5 +203,7 @@ public sealed class HouseAdPanel : Component
         var button = image.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(() => Close(agreed));
+        // Enter agrees, the form's default answer.
+        if (agreed) image.gameObject.AddComponent<KeyShortcut>();
     }
 }

@@ -1,7 +1,7 @@
-using System.Numerics;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
+using Keyfall.Platform.Testing;
 
 namespace Keyfall.Platform.Tests.Storage;
 
@@ -33,40 +33,6 @@ public sealed class ResourceFixture : IDisposable
     public void WriteManifest(string json) => folder.Write("Resources/assets.json", json);
 
     public void Dispose() => folder.Dispose();
-}
-
-/// <summary>Graphics that load like <see cref="NullGraphics"/> and remember on which thread each picture was loaded.</summary>
-public sealed class RecordingGraphics : IGraphics
-{
-    private readonly NullGraphics inner = new();
-
-    public List<(string Path, int Thread)> Loads { get; } = [];
-
-    public Texture LoadTexture(string path)
-    {
-        lock (Loads) Loads.Add((path, Environment.CurrentManagedThreadId));
-        return inner.LoadTexture(path);
-    }
-
-    public void UnloadTexture(Texture texture) { }
-
-    public Vector2 MeasureText(FontFace face, ReadOnlySpan<char> text, float fontSize) => inner.MeasureText(face, text, fontSize);
-
-    public void Clear(Color color) { }
-
-    public void DrawTexture(Texture texture, RectF source, RectF destination, Vector2 origin, float rotation, Color tint) { }
-
-    public void FillRect(RectF rect, Color color) { }
-
-    public void DrawRectLines(RectF rect, float thickness, Color color) { }
-
-    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) { }
-
-    public void DrawText(FontFace face, ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color) { }
-
-    public void PushClip(RectF rect) { }
-
-    public void PopClip() { }
 }
 
 [Collection(StorageStaticsCollection.Name)]
@@ -134,7 +100,7 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal("10", sprite.name);
         Assert.Equal((1, 1), (sprite.texture.width, sprite.texture.height));
         Assert.Same(sprite, ResourceStore.LoadSprite("Images/Songs/10"));
-        Assert.Single(graphics.Loads);
+        Assert.Single(graphics.loads);
         Assert.Null(ResourceStore.TryLoadSprite("Images/Songs/66"));
         Assert.Contains("Images/Songs/66", Assert.Throws<ResourceNotFoundException>(() => ResourceStore.LoadSprite("Images/Songs/66")).Message, StringComparison.Ordinal);
     }
@@ -202,8 +168,8 @@ public sealed class AssetCatalogueTests : IDisposable
         var sprites = await loading!;
         Assert.Equal(["1", "10", "2"], sprites.Select(sprite => sprite.name));
         var mainThread = Environment.CurrentManagedThreadId;
-        Assert.All(graphics.Loads, load => Assert.Equal(mainThread, load.Thread));
-        Assert.Equal(3, graphics.Loads.Count);
+        Assert.All(graphics.loads, load => Assert.Equal(mainThread, load.thread));
+        Assert.Equal(3, graphics.loads.Count);
     }
 
     [Fact]

@@ -60,8 +60,8 @@ internal sealed class FinishWorld : IDisposable
 
         FinishGameScreen.Register(Runtime.Scenes);
         // The screens the finish screen leaves to: empty scenes, so a test sees which one was asked for.
-        Runtime.Scenes.Register(Home.GameSceneManager.HOME, _ => new GameObject("HomeStandIn"));
-        Runtime.Scenes.Register(Home.GameSceneManager.GAME_PLAY, _ => new GameObject("GamePlayStandIn"));
+        Runtime.Scenes.Register(Keyfall.Home.GameSceneManager.HOME, _ => new GameObject("HomeStandIn"));
+        Runtime.Scenes.Register(Keyfall.Home.GameSceneManager.GAME_PLAY, _ => new GameObject("GamePlayStandIn"));
         Runtime.Scenes.sceneLoaded += scene => Loaded.Add(scene.name);
         Host.Step();
     }
@@ -153,7 +153,7 @@ internal sealed class FinishWorld : IDisposable
 
     public void Dispose()
     {
-        Runtime.Scenes.LoadScene(Home.GameSceneManager.HOME);
+        Runtime.Scenes.LoadScene(Keyfall.Home.GameSceneManager.HOME);
         Host.Step();
         DeleteListFiles();
         AppDataPresenter.Reset();

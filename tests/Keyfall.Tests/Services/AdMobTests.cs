@@ -44,18 +44,12 @@ public sealed class AdMobTests : IDisposable
     /// <summary>Runs one frame that ends at this many real seconds since start-up.</summary>
     private void AdvanceTo(double seconds)
     {
-        world.Host.FrameSeconds = seconds - Time.realtimeSinceStartupAsDouble;
-        world.Host.Step();
-        world.Host.FrameSeconds = 1.0 / 60;
+        var frame = seconds - Time.realtimeSinceStartupAsDouble;
+        world.Host.StepSeconds(frame, frameSeconds: frame);
     }
 
     /// <summary>Steps whole seconds of real time.</summary>
-    private void Wait(int seconds)
-    {
-        world.Host.FrameSeconds = 1;
-        world.Host.Step(seconds);
-        world.Host.FrameSeconds = 1.0 / 60;
-    }
+    private void Wait(int seconds) => world.Host.StepSeconds(seconds, frameSeconds: 1);
 
     /// <summary>Asks for an interstitial; "open" when it was shown, "none" when the caller was sent on at once.</summary>
     private string TryInterstitial()

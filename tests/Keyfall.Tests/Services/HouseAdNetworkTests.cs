@@ -1,7 +1,7 @@
-using System.Numerics;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
+using Keyfall.Platform.Testing;
 using Keyfall.Platform.UI;
 using Keyfall.Services;
 
@@ -10,13 +10,6 @@ namespace Keyfall.Tests.Services;
 [Collection(ProcessStateCollection.Name)]
 public sealed class HouseAdNetworkTests : IDisposable
 {
-    // Canvas points are y-down; touches are y-up screen points.
-    private static readonly Vector2 CloseTap = new(980f, 1920f - 120f);
-    // The centre of the Agree button, in screen points (y up).
-    private static readonly Vector2 AgreeTap = new(
-        HouseAdPanel.AgreeButtonRect.x + (HouseAdPanel.AgreeButtonRect.width / 2),
-        1920f - (HouseAdPanel.AgreeButtonRect.y + (HouseAdPanel.AgreeButtonRect.height / 2)));
-
     private readonly ServicesWorld world;
 
     public HouseAdNetworkTests()
@@ -38,19 +31,15 @@ public sealed class HouseAdNetworkTests : IDisposable
         world.Pump(() => AdMob.interstitial != null && AdMob.rewardedAd != null);
     }
 
-    private void Tap(Vector2 at)
+    /// <summary>Taps where the panel's close button sits: on the button once it shows, on the countdown ring before.</summary>
+    private void TapClose()
     {
-        world.Host.Tap(at);
-        world.Host.Step(2);
+        var host = world.Host;
+        host.Tap(host.IsVisible("HouseAd/CloseButton") ? host.Find("HouseAd/CloseButton")! : host.Find("HouseAd/Countdown")!);
     }
 
     /// <summary>Runs real seconds of frames, half a second each.</summary>
-    private void Seconds(double seconds)
-    {
-        world.Host.FrameSeconds = 0.5;
-        world.Host.Step((int)Math.Round(seconds / 0.5));
-        world.Host.FrameSeconds = 1.0 / 60;
-    }
+    private void Seconds(double seconds) => world.Host.StepSeconds(seconds, frameSeconds: 0.5);
 
     [Fact]
     public void A_watched_rewarded_ad_pays_after_its_countdown_and_the_events_read_back_in_order()
@@ -68,7 +57,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         Seconds(1);
         world.Pump(() => watched == 1);
         Assert.True(Network.currentPanel!.rewardEarned);
-        Tap(CloseTap);
+        TapClose();
         world.Pump(() => closed.Count == 1);
 
         Assert.Equal([true], closed);
@@ -91,7 +80,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         world.Pump(() => Network.currentPanel != null);
         Seconds(2);
 
-        Tap(CloseTap);
+        TapClose();
         world.Pump(() => closed.Count == 1);
 
         Assert.Equal([false], closed);
@@ -121,41 +110,41 @@ public sealed class HouseAdNetworkTests : IDisposable
         world.Pump(() => opened == 1);
         world.Host.Step(2);
 
-        Tap(CloseTap);
+        TapClose();
         Seconds(2);
         Assert.NotNull(Network.currentPanel);
         Assert.False(Network.currentPanel.canClose);
         Seconds(1);
-        Tap(CloseTap);
+        TapClose();
         world.Pump(() => AdMob.timeDelayToShowAd > 0);
 
         Assert.Null(Network.currentPanel);
         Assert.Equal(0, underneath);
         Assert.Equal(120f, AdMob.timeDelayToShowAd);
-        Tap(CloseTap);
+        world.Host.Click("HomeCanvas/Button");
         Assert.Equal(1, underneath);
     }
 
     [Fact]
     public void The_panel_draws_over_the_whole_canvas_with_the_close_button_after_the_countdown()
     {
-        var graphics = new RecordingGraphics();
+        var graphics = new RecordingGraphics { failLoads = true };
         SceneRenderer.Get(world.Runtime).Use(graphics);
         StartWithBothLoaded();
         AdMob.ShowInterstitial(null, null);
         world.Pump(() => Network.currentPanel != null);
-        graphics.Clear();
+        graphics.Forget();
         world.Host.Step();
 
-        Assert.Contains(new RectF(0, 0, 1080, 1920), graphics.rects);
-        Assert.Contains("KEYFALL", graphics.texts);
-        Assert.Contains("3", graphics.texts);
-        Assert.DoesNotContain("X", graphics.texts);
+        Assert.Contains(new RectF(0, 0, 1080, 1920), graphics.Of("rect").Select(c => c.rect));
+        Assert.Contains("KEYFALL", graphics.Texts());
+        Assert.Contains("3", graphics.Texts());
+        Assert.DoesNotContain("X", graphics.Texts());
 
         Seconds(3);
-        graphics.Clear();
+        graphics.Forget();
         world.Host.Step();
-        Assert.Contains("X", graphics.texts);
+        Assert.Contains("X", graphics.Texts());
     }
 
     [Fact]
@@ -176,8 +165,10 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.Equal(1, failed);
     }
 
-    [Fact]
-    public void The_consent_form_shows_once_and_its_answer_is_remembered()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // Enter presses Agree, the form's default button
+    public void The_consent_form_shows_once_and_its_answer_is_remembered(bool byKey)
     {
         world.Settings.ads.houseAds.consentRequired = true;
         world.StartServices();
@@ -185,7 +176,8 @@ public sealed class HouseAdNetworkTests : IDisposable
         // Ads load while the form is up.
         world.Pump(() => AdMob.interstitial != null);
 
-        Tap(AgreeTap);
+        if (byKey) world.Host.PressKey(Keyfall.Platform.Input.Key.Enter);
+        else world.Host.Click("HouseAdConsent/Agree");
         world.Pump(() => Network.currentPanel == null);
         Assert.Equal(1, PlayerPrefs.GetInt(HouseAdNetwork.CONSENT_KEY));
 
@@ -231,39 +223,5 @@ public sealed class HouseAdNetworkTests : IDisposable
 
         Assert.Null(Network.currentPanel);
         Assert.Contains(("OnAdFailedToShow_6", "Type", "Reward"), world.Events());
-    }
-
-    private sealed class RecordingGraphics : IGraphics
-    {
-        public readonly List<RectF> rects = [];
-        public readonly List<string> texts = [];
-
-        public void Clear()
-        {
-            rects.Clear();
-            texts.Clear();
-        }
-
-        public Texture LoadTexture(string path) => throw new IOException(path);
-
-        public void UnloadTexture(Texture texture) { }
-
-        public Vector2 MeasureText(FontFace face, ReadOnlySpan<char> text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
-
-        public void Clear(Color color) { }
-
-        public void DrawTexture(Texture texture, RectF source, RectF destination, Vector2 origin, float rotation, Color tint) { }
-
-        public void FillRect(RectF rect, Color color) => rects.Add(rect);
-
-        public void DrawRectLines(RectF rect, float thickness, Color color) { }
-
-        public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) { }
-
-        public void DrawText(FontFace face, ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color) => texts.Add(text.ToString());
-
-        public void PushClip(RectF rect) { }
-
-        public void PopClip() { }
     }
 }

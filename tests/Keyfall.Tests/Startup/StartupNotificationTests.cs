@@ -18,14 +18,15 @@ public sealed class StartupNotificationTests : IDisposable
     {
         LocalNotifications.UseLaunchIntent("5");
         world.Open();
-        world.Pump(() => world.Loading!.introStarted);
+        var loading = world.Loading!;
+        world.Pump(() => loading.introStarted);
 
         using var file = JsonDocument.Parse(File.ReadAllBytes(ScheduleFile));
         Assert.Equal(7, file.RootElement.GetProperty("notifications").GetArrayLength());
         var records = world.Records();
         Assert.True(records.IndexOf("event:XYZ_Init_FirebaseService") < records.IndexOf("event:Notification_Open_App"), string.Join(", ", records));
         Assert.Contains(world.LogLines, l => l == "[error] ReadNoti: 5");
-        Assert.Equal(8f, world.Loading!.completedTask);
+        Assert.Equal(8f, loading.completedTask);
     }
 
     [Fact]

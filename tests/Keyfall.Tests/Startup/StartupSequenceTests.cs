@@ -15,7 +15,7 @@ public sealed partial class StartupSequenceTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private bool HomeRequested => world.LogLines.Any(l => l.Contains("Screen 'Home' does not exist yet", StringComparison.Ordinal));
+    private bool HomeRequested => world.HomeOpened > 0;
 
     [GeneratedRegex(@"^Loading (\d+)%$")]
     private static partial Regex Percentage();
@@ -32,8 +32,8 @@ public sealed partial class StartupSequenceTests : IDisposable
         Assert.Equal(1f, loading.currentProgress);
         Assert.Equal(1f, loading.imageProgress.fillAmount);
         Assert.Equal("Loading 100%", loading.tvLoading.text);
-        Assert.Single(world.LogLines, l => l.Contains("Screen 'Home' does not exist yet", StringComparison.Ordinal));
-        Assert.Equal(LoadingScreen.NAME, world.Host.Runtime.Scenes.activeScene.name);
+        Assert.Equal(1, world.HomeOpened);
+        Assert.Equal(GameSceneManager.HOME, world.Host.Runtime.Scenes.activeScene.name);
         Assert.True(loading.startup!.IsCompletedSuccessfully);
 
         // What each step leaves behind.
@@ -60,7 +60,8 @@ public sealed partial class StartupSequenceTests : IDisposable
     public void The_start_up_event_comes_first_then_analytics_starts_and_then_the_ads()
     {
         world.Open();
-        world.Pump(() => world.Loading!.introStarted && world.Records().Contains("event:XYZ_Init_Admob"));
+        var loading = world.Loading!;
+        world.Pump(() => loading.introStarted && world.Records().Contains("event:XYZ_Init_Admob"));
 
         var records = world.Records();
         Assert.Equal(
@@ -94,7 +95,7 @@ public sealed partial class StartupSequenceTests : IDisposable
         // At most a 60th of the width per 1/60 s frame: the fill takes at least a second of frames.
         Assert.True(shares.Count(s => s.shown > 0f && s.shown < 1f) >= 59);
         Assert.True(loading.introStarted);
-        Assert.Single(world.LogLines, l => l.Contains("Screen 'Home' does not exist yet", StringComparison.Ordinal));
+        Assert.Equal(1, world.HomeOpened);
     }
 
     [Fact]

@@ -60,6 +60,10 @@ internal sealed class StartupWorld : IDisposable
         Host = new HeadlessHost();
         AudioSystem.Install(Host.Runtime, SilentAudio.For(Host.Runtime, new AudioFolders(Resources, Data)));
         GameScreens.Register(Host.Runtime.Scenes);
+        Host.Runtime.Scenes.sceneLoaded += scene =>
+        {
+            if (scene.name == GameSceneManager.HOME) HomeOpened++;
+        };
         Log.LineWritten += Collect;
     }
 
@@ -69,6 +73,9 @@ internal sealed class StartupWorld : IDisposable
     public MemoryPreferenceStore Prefs { get; }
     public HeadlessHost Host { get; }
     public List<string> LogLines { get; } = [];
+
+    /// <summary>How many times the home screen was loaded.</summary>
+    public int HomeOpened { get; private set; }
 
     public string EventsFile => Path.Combine(Data, "analytics", "events.jsonl");
 
@@ -163,6 +170,9 @@ internal sealed class StartupWorld : IDisposable
         AdMob.Reset();
         AppSettings.Reset();
         AppDataPresenter.Reset();
+        HomeUItState.Reset();
+        HomeController.shouldSendEvent = true;
+        HomeSongListController.currentKeyword = "";
         CachingResources.Reset();
         SharedDataRuntime.Reset();
         L10n.Reset();

@@ -4,6 +4,7 @@ using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
+using Keyfall.Platform.Testing;
 using Keyfall.Platform.UI;
 using Keyfall.Services;
 using Keyfall.Tests.Sound;
@@ -14,7 +15,7 @@ namespace Keyfall.Tests.UiTweens;
 public sealed class TextPlusTests
 {
     private readonly HeadlessHost host = new();
-    private readonly CountingGraphics graphics = new();
+    private readonly RecordingGraphics graphics = new();
     private readonly TextPlus label;
 
     public TextPlusTests()
@@ -27,9 +28,10 @@ public sealed class TextPlusTests
 
     private string Drawn()
     {
-        graphics.texts.Clear();
+        graphics.Forget();
         host.Step();
-        return graphics.texts.Count == 0 ? "" : graphics.texts[^1].text;
+        var texts = graphics.Texts();
+        return texts.Count == 0 ? "" : texts[^1];
     }
 
     [Fact]
@@ -95,7 +97,7 @@ public sealed class FpsTests
     {
         // Frame times exact in binary, so a second of them adds up to exactly 1.
         var host = new HeadlessHost(1.0 / 32);
-        var graphics = new CountingGraphics();
+        var graphics = new RecordingGraphics();
         SceneRenderer.Get(host.Runtime).Use(graphics);
         var fps = new GameObject("fps").AddComponent<Fps>();
 
@@ -108,13 +110,14 @@ public sealed class FpsTests
         host.FrameSeconds = 1.0 / 16;
         host.Step(17);
         Assert.Equal(16, fps.avgFps);
-        Assert.Equal(("Avg Fps: 16", new Vector2(30, 30), 28f), graphics.texts[^1]);
+        var last = graphics.Of("text").Last();
+        Assert.Equal(("Avg Fps: 16", new Vector2(30, 30), 28f), (last.text, last.at, last.size));
 
         Component.Destroy(fps);
         host.Step();
-        graphics.texts.Clear();
+        graphics.Forget();
         host.Step();
-        Assert.Empty(graphics.texts);
+        Assert.Empty(graphics.Texts());
     }
 }
 

@@ -110,7 +110,9 @@ public sealed class BoardDeathTests
         using var world = new BoardWorld(ads: new ScriptedAdsSdk());
         DieAtTheDeadLine(world);
         world.Host.RunUntil(() => world.Offer.isShow, 200);
-        world.Offer.AdsClick();
+        // Enter presses the offer's button (the events below show it was pressed).
+        world.Host.PressKey(Key.Enter);
+        world.Host.Step(2);
         world.Seconds(5f);
         Assert.True(world.Offer.isShow);
         Assert.Equal(State.DEAD, BoardWorld.State);

@@ -3,6 +3,7 @@ using Keyfall.Platform.Input;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.UI;
 using Keyfall.Tools;
+using GameMode = Constant.GameMode;
 using State = Keyfall.Gameplay.GamePlayManager.GameState;
 
 namespace Keyfall.Tests.Gameplay.Board;
@@ -165,6 +166,22 @@ public sealed class BoardInputTests
         world.Host.KeyUp(KeyOf(world, hold));
         world.Host.Step();
         Assert.False(light.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter, false, 0, GameMode.NORMAL)]
+    [InlineData(Key.Space, false, 0, GameMode.NORMAL)]
+    [InlineData(Key.Enter, true, 3, GameMode.SPEED_UP)]
+    [InlineData(Key.Enter, true, 0, null)] // locked: the panel explains itself instead
+    public void Keys_on_the_song_panel_press_its_start_buttons(Key key, bool withShift, int stars, GameMode? started)
+    {
+        using var world = new BoardWorld();
+        world.Open(BoardWorld.Chart((600, 0), (1200, 0)), stars: stars);
+        if (withShift) world.Host.KeyDown(Key.LeftShift);
+        world.Host.PressKey(key);
+        world.Host.Step(3);
+        Assert.Equal(started == null ? State.PRE_START : State.RUNNING, BoardWorld.State);
+        if (started is { } mode) Assert.Equal(mode, GamePlayManager.gameMode);
     }
 
     private static int Lane(BoardWorld world, BaseNote tile)

@@ -28,6 +28,8 @@ public sealed class BoardSyncTests
         world.Host.Runtime.SetApplicationPaused(true);
         world.Seconds(0.5f);
         world.Host.Runtime.SetApplicationPaused(false);
+        world.Manager.pausePanel!.Resume();
+        world.Host.RunUntil(() => BoardWorld.State == State.RUNNING, 200);
         world.Host.Step(3);
         Lead(world, player, id, offset);
 

@@ -58,9 +58,9 @@ internal sealed class BoardWorld : IDisposable
     }
 
     /// <summary>Opens the screen on a song of this chart and waits for the song panel.</summary>
-    public void Open((float t, float d)[] chart, int bpm = 120)
+    public void Open((float t, float d)[] chart, int bpm = 120, int stars = 0)
     {
-        var song = flow.AddSong("board" + songs++, chart, bpm: bpm);
+        var song = flow.AddSong("board" + songs++, chart, bpm: bpm, stars: stars);
         flow.OpenReady(song);
     }
 

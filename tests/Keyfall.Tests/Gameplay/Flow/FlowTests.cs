@@ -159,8 +159,12 @@ public sealed class FlowTests
         Assert.Equal(clock, manager.currentDuration);
         Assert.False(world.Audio.IsPlaying(manager.musicId));
 
+        // Back in the window the pause panel waits for the player; Resume counts 3-2-1, then the game runs.
         world.Runtime.SetApplicationPaused(false);
-        Assert.Equal(State.RUNNING, FlowWorld.State);
+        world.Host.Step(30);
+        Assert.Equal(State.PAUSING, FlowWorld.State);
+        manager.pausePanel!.Resume();
+        world.Host.RunUntil(() => FlowWorld.State == State.RUNNING, 200);
         Assert.Equal(1f, Keyfall.Platform.Timing.Time.timeScale);
         Assert.True(world.Audio.IsPlaying(manager.musicId));
         // The music is sought to the board clock it left.

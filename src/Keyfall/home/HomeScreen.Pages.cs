@@ -1,0 +1,122 @@
+using Keyfall.Battle;
+using Keyfall.Platform.Rendering;
+using Keyfall.Platform.UI;
+using Keyfall.Rewards;
+using Keyfall.UI;
+using static Keyfall.UI.ScreenLayout;
+using GameObject = Keyfall.Platform.Scenes.GameObject;
+
+namespace Keyfall.Home;
+
+/// <summary>The pages: one list per tab, the battle tab's place, the search results and the settings page.</summary>
+public static partial class HomeScreen
+{
+    private static void BuildPages(GameObject pages, HomeController home, HomeKeyboard keyboard)
+    {
+        home.vocalLayout = ListPage(pages, "vocalLayout", new VocalSongListController(), home, keyboard, null);
+        home.instrumentLayout = ListPage(pages, "instrumentLayout", new InstrumentSongListController(), home, keyboard, null);
+        home.hotLayout = ListPage(pages, "hotLayout", new HotSongListController(), home, keyboard, null);
+        home.newLayout = ListPage(pages, "newLayout", new NewSongListController(), home, keyboard, null);
+        var favorites = new FavoriteSongListController();
+        home.favoriteLayout = ListPage(pages, "favoriteLayout", favorites, home, keyboard, "favorite_empty");
+        favorites.tvNoFavorite = home.favoriteLayout.gameObject.FindChild("tvNoFavorite");
+
+        // The battle tab's page: its content (the battle entry) has its own layout.
+        var battle = Node("battleLayout", pages, new RectF(0, 0, Canvas.ReferenceWidth, PAGES_HEIGHT));
+        var content = Node("battleContent", battle, new RectF(0, 0, Canvas.ReferenceWidth, PAGES_HEIGHT));
+        BattleTabLayout.Build(content);
+        home.battleLayout = Hidden(battle);
+    }
+
+    /// <summary>A page with its list, its scroll bar and, for the favourites, the note shown while the list is empty.</summary>
+    private static CanvasGroup ListPage(GameObject pages, string name, SongListController controller, HomeController home, HomeKeyboard keyboard, string? emptyKey)
+    {
+        var page = Node(name, pages, new RectF(0, 0, Canvas.ReferenceWidth, PAGES_HEIGHT));
+        controller.songList = List(page, "songList");
+        controller.homeController = home;
+        (controller.scrollBar, controller.scrollBarThumb) = ScrollBar(page);
+        if (emptyKey != null) Note(page, "tvNoFavorite", emptyKey);
+        page.AddComponent(controller);
+        keyboard.lists[controller.TabId] = controller;
+        return Hidden(page);
+    }
+
+    private static GameObject BuildSearchResults(GameObject pages, HomeController home, InputField field)
+    {
+        var page = Node("searchLayout", pages, new RectF(0, 0, Canvas.ReferenceWidth, PAGES_HEIGHT));
+        var search = new HomeSongListController { searchList = List(page, "searchList"), homeController = home, searchField = field };
+        (search.searchListScrollBar, search.searchListScrollBarThumb) = ScrollBar(page);
+        search.textSearchEmpty = Note(page, "textSearchEmpty", "search_empty");
+        home.searchLayout = Hidden(page);
+
+        var clear = Box("btnClear", field.gameObject, new RectF(Canvas.ReferenceWidth - 60 - 100, 16, 80, 80), Clear);
+        clear.raycastTarget = true;
+        Sprited("Icon", clear.gameObject, new RectF(6, 6, 68, 68), "Images/UI/Clear");
+        clear.gameObject.AddComponent(new ButtonPlus { targetGraphic = clear }).onClick.AddListener(search.ClearSearchField);
+        clear.gameObject.SetActive(false);
+        search.btnClear = clear.gameObject;
+        // The search runs from the field, which is always there, while its results page comes and goes.
+        field.gameObject.AddComponent(search);
+        home.searchController = search;
+        return page;
+    }
+
+    /// <summary>The settings page in place of the whole song area: its title, a way back, and the place of its content.</summary>
+    private static void BuildSettingsPage(GameObject screen, HomeController home)
+    {
+        var page = Node("settingLayout", screen, new RectF(0, TAB_BAR_Y, Canvas.ReferenceWidth, Canvas.ReferenceHeight - TAB_BAR_Y));
+        var group = page.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        home.settingLayout = group;
+        var title = Label("Title", page, new RectF(160, 0, 760, 120), "", 60, FontFace.Bold, Color.white);
+        title.gameObject.AddComponent(new LocalizedText { key = "settings_title" });
+        var back = Box("btnSettingsBack", page, new RectF(30, 10, 100, 100), Color.FromBytes(255, 255, 255, 30));
+        back.raycastTarget = true;
+        Label("Arrow", back.gameObject, new RectF(0, 0, 100, 100), "\u2039", 80, FontFace.Bold, Color.white);
+        back.gameObject.AddComponent(new ButtonPlus { targetGraphic = back }).onClick.AddListener(home.HideSettings);
+        // The settings controls themselves come with the settings page's own layout.
+        Node("settingsContent", page, new RectF(0, 130, Canvas.ReferenceWidth, Canvas.ReferenceHeight - TAB_BAR_Y - 130));
+    }
+
+    private static RecyclingListView List(GameObject page, string name)
+    {
+        var holder = Box(name, page, new RectF(0, 0, Canvas.ReferenceWidth, PAGES_HEIGHT), Clear);
+        // The whole list area takes drags and the wheel, rows or not.
+        holder.raycastTarget = true;
+        var list = holder.gameObject.AddComponent<RecyclingListView>();
+        list.rowFactory = Row;
+        list.RowHeight = ROW_HEIGHT;
+        return list;
+    }
+
+    /// <summary>A thin track at the list's right edge with its thumb; it fades out when the list rests.</summary>
+    private static (CanvasGroup, RectTransform) ScrollBar(GameObject page)
+    {
+        var track = Box("scrollBar", page, new RectF(Canvas.ReferenceWidth - SCROLL_BAR_WIDTH - 6, 10, SCROLL_BAR_WIDTH, PAGES_HEIGHT - 20), Color.FromBytes(255, 255, 255, 24));
+        var group = track.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        var thumb = Box("thumb", track.gameObject, new RectF(0, 0, SCROLL_BAR_WIDTH, 100), Accent.WithAlpha(0.85f));
+        return (group, thumb.rectTransform);
+    }
+
+    private static GameObject Note(GameObject page, string name, string key)
+    {
+        var note = Label(name, page, new RectF(90, 200, 900, 240), "", 44, FontFace.Regular, Soft);
+        note.horizontalOverflow = HorizontalWrapMode.Wrap;
+        note.gameObject.AddComponent(new LocalizedText { key = key });
+        note.gameObject.SetActive(false);
+        return note.gameObject;
+    }
+
+    /// <summary>A page starts hidden; the tabs show the one that is on.</summary>
+    private static CanvasGroup Hidden(GameObject page)
+    {
+        var group = page.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        page.SetActive(false);
+        return group;
+    }
+}

@@ -1,0 +1,117 @@
+using Keyfall.Data;
+using Keyfall.Home;
+using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Input;
+using Keyfall.Platform.Rendering;
+using Keyfall.Platform.Scenes;
+using Keyfall.Platform.Storage;
+using Keyfall.Platform.Tweens;
+using Keyfall.Tests.Services;
+
+namespace Keyfall.Tests.Home;
+
+/// <summary>
+/// The real "Home" screen in a headless host at 1/60 s over a catalogue of the test's own songs, with the analytics
+/// log on, the shipped strings, and a stand-in play screen that only records that it was opened.
+/// </summary>
+internal sealed class HomeWorld : IDisposable
+{
+    public const string Header = "id,name,author_id,author_name,instrument,song_url,type,price,game_speed,bpm,game_version,is_new";
+
+    private readonly string previousRoot = ResourceStore.Root;
+
+    public HomeWorld()
+    {
+        Services = new ServicesWorld();
+        ResourceRoot = Directory.CreateDirectory(Path.Combine(Services.Folder, "res")).FullName;
+        var strings = Path.Combine(Keyfall.Tests.Localization.LocalizationTests.RepositoryRoot(), "Assets", "Resources", "Localization");
+        Directory.CreateDirectory(Path.Combine(ResourceRoot, "Localization"));
+        foreach (var file in Directory.EnumerateFiles(strings)) File.Copy(file, Path.Combine(ResourceRoot, "Localization", Path.GetFileName(file)));
+        // The placeholder stands in for a missing song picture, so the screen needs it.
+        Directory.CreateDirectory(Path.Combine(ResourceRoot, "Images", "UI"));
+        File.Copy(Path.Combine(strings, "..", "Images", "UI", "Song-Placeholder.png"), Path.Combine(ResourceRoot, "Images", "UI", "Song-Placeholder.png"));
+        ResourceStore.UseRoot(ResourceRoot);
+        ResourceStore.UseGraphics(new NullGraphics());
+        ResetState();
+        Runtime.MakeCurrent();
+        Tweening.Configure(useSafeMode: true, autoKill: false, AutoPlay.AutoPlaySequences);
+        HomeScreen.Register(Runtime.Scenes);
+        Runtime.Scenes.Register(GameSceneManager.GAME_PLAY, _ => new GameObject("PlayScreenStandIn"));
+        Services.StartServices();
+    }
+
+    public ServicesWorld Services { get; }
+    public HeadlessHost Host => Services.Host;
+    public GameRuntime Runtime => Services.Runtime;
+    public string ResourceRoot { get; }
+
+    public string ActiveScene => Runtime.Scenes.activeScene.name;
+
+    public HomeController Home => Find("HomeController")!.GetComponent<HomeController>()!;
+
+    /// <summary>Builds the catalogue from song-table rows (after the header), as the start-up does.</summary>
+    public void Catalogue(params string[] rows)
+    {
+        AppDataPresenter.songList.Clear();
+        AppDataPresenter.CreateSongDatabase(Header + "\n" + string.Join("\n", rows) + "\n");
+        AppDataPresenter.LoadSongs();
+        AppDataPresenter.SplitSongs();
+    }
+
+    public static Song Song(string id) => AppDataPresenter.songList[id];
+
+    public void Open()
+    {
+        Runtime.Scenes.LoadScene(GameSceneManager.HOME);
+        Host.Step(3);
+    }
+
+    /// <summary>The first active object whose path ends with <paramref name="name"/> ("btPlay", "row:a/btPlay"), shown or not.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var root in Runtime.Scenes.activeScene.RootObjects)
+            if (Find(root, "", name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Taps the centre of the named element, as a player's finger would, and lets the screen answer.</summary>
+    public void Click(string name) => Host.Click(name);
+
+    public void Press(Key key)
+    {
+        Host.PressKey(key);
+        Host.Step(2);
+    }
+
+    public List<string> EventNames() => Services.EventNames();
+
+    private static GameObject? Find(GameObject go, string parentPath, string name)
+    {
+        if (!go.activeInHierarchy) return null;
+        var path = parentPath.Length == 0 ? go.name : parentPath + "/" + go.name;
+        if (path == name || path.EndsWith("/" + name, StringComparison.Ordinal)) return go;
+        foreach (var child in go.Children)
+            if (Find(child, path, name) is { } found) return found;
+        return null;
+    }
+
+    private static void ResetState()
+    {
+        AppDataPresenter.Reset();
+        CachingResources.Reset();
+        SharedDataRuntime.Reset();
+        AppSettings.Reset();
+        HomeUItState.Reset();
+        HomeController.shouldSendEvent = true;
+        HomeSongListController.currentKeyword = "";
+        Keyfall.Rewards.Localization.Reset();
+    }
+
+    public void Dispose()
+    {
+        ResetState();
+        ResourceStore.UseRoot(previousRoot);
+        ResourceStore.UseGraphics(null);
+        Services.Dispose();
+    }
+}
