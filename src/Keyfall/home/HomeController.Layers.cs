@@ -1,5 +1,4 @@
 using Constant;
-using Keyfall.Gameplay;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
 using Keyfall.Rewards;
@@ -58,7 +57,7 @@ public sealed partial class HomeController
     {
         if (keyboard != null && keyboard.ConsumeBack()) return;
         if (DialogManager.Instance?.CloseDialog() == true) return;
-        if (LaterComponents.Get(settingController, "OnBackPressed", false)) return;
+        if (settingController?.OnBackPressed() == true) return;
         if (settingLayout.alpha != 1f) DialogManager.Instance?.ShowExit();
         else HideSettings();
     }

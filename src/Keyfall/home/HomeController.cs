@@ -4,6 +4,7 @@ using Keyfall.Platform.Reactive;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Tweens;
 using Keyfall.Platform.UI;
+using Keyfall.Rewards;
 using Keyfall.Services;
 
 namespace Keyfall.Home;
@@ -32,8 +33,8 @@ public sealed partial class HomeController : MainController
     public CanvasGroup searchLayout = null!;
     public CanvasGroup searchInputField = null!;
 
-    /// <summary>The settings page's controller, which the settings screen brings; while missing the back key skips it.</summary>
-    public Component? settingController;
+    /// <summary>The settings page's controller; its language and controls pages take the back key first.</summary>
+    public SettingController? settingController;
 
     public GameObject? snowEffect;
     public ScrollRect tabScrollRect = null!;
@@ -48,6 +49,7 @@ public sealed partial class HomeController : MainController
 
     protected override void Awake()
     {
+        DailyRewardCenter.Init();
         AppSettings.effectEnable.Subscribe(on => snowEffect?.SetActive(on)).AddTo(this);
         Listen(tabVocal, DisplayVocalTab);
         Listen(tabInstrument, DisplayInstrumentTab);
