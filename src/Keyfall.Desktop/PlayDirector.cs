@@ -164,7 +164,13 @@ internal sealed class PlayDirector : IFrameSystem
         {
             if (scene.name != GameSceneManager.HOME) return false;
             var tab = FindComponent<BattleLayoutController>(scene);
-            if (tab == null) return false;
+            if (tab == null || FindComponent<HomeController>(scene) is not { } home) return false;
+            // The battle tab first, as a player goes to its button; the button one frame later.
+            if (!home.tabBattle.isOn)
+            {
+                home.tabBattle.isOn = true;
+                return false;
+            }
             Log.Info("Pressing the battle tab's start button.");
             tab.StartBattle();
             return true;

@@ -9,8 +9,9 @@ namespace Keyfall.Tools.Commands;
 
 /// <summary>
 /// <c>save show</c> prints a player's saved data as one JSON object: every preference the game wrote
-/// ("prefs") and the three lists ("songInfos", "themeInfos", "favoriteIds"). <c>save import</c>
-/// writes the lists of such an object through the store's own writers.
+/// ("prefs") and the three lists ("songInfos", "themeInfos", "favoriteIds"), with what it cannot read as null
+/// and named in "unreadable". <c>save import</c> writes the lists of such an object with the game's own
+/// writers, all of them or none.
 /// </summary>
 internal static class SaveCommands
 {
@@ -24,9 +25,13 @@ internal static class SaveCommands
         var import = new Command("import", "Write the lists of a JSON object into the list files.") { dataDir, file };
         import.SetAction(result => Import(result.GetRequiredValue(dataDir).FullName, result.GetRequiredValue(file).FullName, Console.Error));
 
-        return new Command("save", "Inspect or fill a player's saved data.") { show, import };
+        return new Command("save", "Inspect or fill a player's saved data.") { show, import, SaveSoakCommand.Create(dataDir) };
     }
 
+    /// <summary>
+    /// Prints what can be read; a list or a store that cannot be read is null in the output, named on standard
+    /// error and in "unreadable", and the exit code is 1.
+    /// </summary>
     internal static int Show(string dataDir, TextWriter output)
     {
         if (!Directory.Exists(dataDir))
@@ -36,19 +41,34 @@ internal static class SaveCommands
         }
         // The list paths are fixed once the folder is chosen, which is why each run is one process.
         PersistentFolder.Use(dataDir);
-        AppDataPresenter.LoadSongInfos();
-        AppDataPresenter.LoadThemeInfos();
-        AppDataPresenter.LoadFavoriteSongs();
-
+        var problems = new List<string>();
         var save = new JsonObject
         {
-            ["prefs"] = ReadPreferences(dataDir),
-            ["songInfos"] = JsonSerializer.SerializeToNode(AppDataPresenter.songInfos, ToolJson.Options),
-            ["themeInfos"] = JsonSerializer.SerializeToNode(AppDataPresenter.themeInfos, ToolJson.Options),
-            ["favoriteIds"] = JsonSerializer.SerializeToNode(AppDataPresenter.favoriteIds, ToolJson.Options),
+            ["prefs"] = ReadPreferences(dataDir, problems),
+            ["songInfos"] = ReadList(Constant.Path.SONG_INFO_FILE_PATH, ListFileReader.ReadSongInfos, problems),
+            ["themeInfos"] = ReadList(Constant.Path.THEME_INFO_FILE_PATH, ListFileReader.ReadThemeInfos, problems),
+            ["favoriteIds"] = ReadList(Constant.Path.FAVORITE_SONG_IDS_FILE_PATH, ListFileReader.ReadStrings, problems),
         };
+        if (problems.Count > 0) save["unreadable"] = new JsonArray([.. problems.Select(p => JsonValue.Create(p))]);
         output.WriteLine(save.ToJsonString(ToolJson.Options));
-        return 0;
+        foreach (var problem in problems) Console.Error.WriteLine(problem);
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    // A missing file is an empty list, as the game reads it; a file that cannot be read is shown as null and named.
+    private static JsonNode? ReadList<T>(string path, Func<Stream, SavedList<T>> read, List<string> problems)
+    {
+        if (!File.Exists(path)) return new JsonArray();
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return JsonSerializer.SerializeToNode(read(stream).Items, ToolJson.Options);
+        }
+        catch (Exception error) when (error is not OutOfMemoryException)
+        {
+            problems.Add($"{Path.GetFileName(path)}: cannot be read ({error.GetType().Name}: {error.Message})");
+            return null;
+        }
     }
 
     internal static int Import(string dataDir, string file, TextWriter errors)
@@ -70,24 +90,67 @@ internal static class SaveCommands
             errors.WriteLine($"{file}: {problem}; nothing was written.");
             return 1;
         }
-        Directory.CreateDirectory(dataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Cannot make the folder {dataDir}: {error.Message}; nothing was written.");
+            return 1;
+        }
         PersistentFolder.Use(dataDir);
         // Each list is a new list, as if every element had been added once.
+        var lists = new List<(string Path, byte[] Bytes)>();
         if (content.songInfos is { } songs)
-        {
-            (AppDataPresenter.songInfos, AppDataPresenter.songInfosVersion) = (songs, songs.Count);
-            AppDataPresenter.SaveSongInfos();
-        }
+            lists.Add((Constant.Path.SONG_INFO_FILE_PATH, Bytes(s => ListFileWriter.WriteSongInfos(s, songs, songs.Capacity, songs.Count))));
         if (content.themeInfos is { } themes)
-        {
-            (AppDataPresenter.themeInfos, AppDataPresenter.themeInfosVersion) = (themes, themes.Count);
-            AppDataPresenter.SaveThemeInfos();
-        }
+            lists.Add((Constant.Path.THEME_INFO_FILE_PATH, Bytes(s => ListFileWriter.WriteThemeInfos(s, themes, themes.Capacity, themes.Count))));
         if (content.favoriteIds is { } favorites)
+            lists.Add((Constant.Path.FAVORITE_SONG_IDS_FILE_PATH, Bytes(s => ListFileWriter.WriteStrings(s, favorites, favorites.Capacity, favorites.Count))));
+        return WriteAllOrNothing(lists, dataDir, errors);
+    }
+
+    private static byte[] Bytes(Action<Stream> write)
+    {
+        var buffer = new MemoryStream();
+        write(buffer);
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Every list goes to a complete temporary file first; only when all of them are on disk are they moved into
+    /// place, so a full disk or a file in the way leaves every saved list as it was.
+    /// </summary>
+    private static int WriteAllOrNothing(List<(string Path, byte[] Bytes)> lists, string dataDir, TextWriter errors)
+    {
+        foreach (var (path, _) in lists)
         {
-            (AppDataPresenter.favoriteIds, AppDataPresenter.favoriteIdsVersion) = (favorites, favorites.Count);
-            AppDataPresenter.SaveFavoriteIds();
+            if (Directory.Exists(path))
+            {
+                errors.WriteLine($"{path} is a folder, not a list file; nothing was written.");
+                return 1;
+            }
         }
+        var ready = new List<(string Temp, string Path)>();
+        try
+        {
+            foreach (var (path, bytes) in lists)
+            {
+                var temp = AtomicFile.TempPathFor(path);
+                ready.Add((temp, path));
+                using var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            foreach (var (temp, _) in ready) File.Delete(temp);
+            errors.WriteLine($"Cannot write the lists in {dataDir}: {error.Message}; nothing was written.");
+            return 1;
+        }
+        foreach (var (temp, path) in ready) AtomicFile.Commit(temp, path);
         return 0;
     }
 
@@ -139,42 +202,60 @@ internal static class SaveCommands
     }
 
     // The preference store is a SQLite file in the folder with a table prefs(key, value) whose
-    // value types are the preferences' types; whichever file holds that table is read, read-only,
-    // so a running game is not disturbed.
-    private static JsonObject ReadPreferences(string dataDir)
+    // value types are the preferences' types; whichever file holds that table is read, read-only and
+    // as it stands on disk, so a running game is not disturbed. A file that cannot be read is named.
+    private static JsonObject? ReadPreferences(string dataDir, List<string> problems)
     {
         var prefs = new JsonObject();
+        var found = false;
         foreach (var path in Directory.GetFiles(dataDir).Order(StringComparer.Ordinal))
         {
+            var name = Path.GetFileName(path);
             if (!IsSqliteFile(path))
             {
+                if (name == "preferences.db") problems.Add($"{name}: not a SQLite database ({new FileInfo(path).Length} bytes)");
                 continue;
             }
-            var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-            using var connection = new SqliteConnection(builder.ToString());
-            connection.Open();
-            using var hasTable = connection.CreateCommand();
-            hasTable.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
-            if ((long)hasTable.ExecuteScalar()! == 0)
+            try
             {
+                if (ReadPrefsTable(path, prefs)) found = true;
+            }
+            catch (SqliteException error)
+            {
+                problems.Add($"{name}: cannot be read as the preference store ({error.Message})");
+                prefs.Clear();
                 continue;
             }
-            using var read = connection.CreateCommand();
-            read.CommandText = "SELECT key, value FROM prefs ORDER BY key";
-            using var rows = read.ExecuteReader();
-            while (rows.Read())
-            {
-                prefs[rows.GetString(0)] = rows.GetValue(1) switch
-                {
-                    long number => JsonValue.Create(number),
-                    double number => JsonValue.Create(number),
-                    string text => JsonValue.Create(text),
-                    var other => JsonValue.Create(Convert.ToString(other, System.Globalization.CultureInfo.InvariantCulture)),
-                };
-            }
-            break;
+            if (found) break;
         }
-        return prefs;
+        if (!found && Directory.Exists(Path.Combine(dataDir, "preferences.db"))) problems.Add("preferences.db: a folder, not a file");
+        return found || problems.Count == 0 ? prefs : null;
+    }
+
+    private static bool ReadPrefsTable(string path, JsonObject prefs)
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = new Uri(path).AbsoluteUri + "?immutable=1", Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        using var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        using var hasTable = connection.CreateCommand();
+        hasTable.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+        if ((long)hasTable.ExecuteScalar()! == 0) return false;
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT key, value FROM prefs ORDER BY key";
+        using var rows = read.ExecuteReader();
+        while (rows.Read())
+        {
+            if (rows.IsDBNull(0)) continue;
+            prefs[rows.GetString(0)] = rows.GetValue(1) switch
+            {
+                long number => JsonValue.Create(number),
+                double number => JsonValue.Create(number),
+                string text => JsonValue.Create(text),
+                DBNull => null,
+                var other => JsonValue.Create(Convert.ToString(other, System.Globalization.CultureInfo.InvariantCulture)),
+            };
+        }
+        return true;
     }
 
     private static bool IsSqliteFile(string path)

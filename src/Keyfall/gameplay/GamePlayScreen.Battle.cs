@@ -47,14 +47,15 @@ public static partial class GamePlayScreen
         LocalizedText.Button("BtnLeave", waiting, new RectF(340, 90, 400, 120), "btn_leave", Quiet, Color.white, controller.BackToHome);
         controller.waitingObject = waiting;
 
-        // Any loading error ends here; the retry clears the cards and matches again.
-        var error = Box("ErrorObject", battle, new RectF(90, 640, 900, 520), Panel);
+        // Any loading error ends here; the retry clears the cards and matches again. The cards dim behind it.
+        var error = Box("ErrorObject", battle, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0f, 0f, 0.04f, 0.7f));
         error.raycastTarget = true;
-        Box("ErrorEdge", error.gameObject, new RectF(0, 0, 900, 8), Danger);
-        controller.textError = Label("TextError", error.gameObject, new RectF(50, 40, 800, 260), "", 46, FontFace.Regular, Color.white);
+        var errorCard = Box("ErrorCard", error.gameObject, new RectF(90, 640, 900, 520), Palette.Card).gameObject;
+        Box("ErrorEdge", errorCard, new RectF(0, 0, 900, 8), Danger);
+        controller.textError = Label("TextError", errorCard, new RectF(50, 40, 800, 260), "", 46, FontFace.Regular, Color.white);
         controller.textError.horizontalOverflow = HorizontalWrapMode.Wrap;
-        LocalizedText.Button("BtnHome", error.gameObject, new RectF(50, 360, 380, 120), "btn_home", Quiet, Color.white, controller.BackToHome);
-        LocalizedText.Button("BtnRetry", error.gameObject, new RectF(470, 360, 380, 120), "btn_retry", Accent, Night, manager.Reload);
+        LocalizedText.Button("BtnHome", errorCard, new RectF(50, 360, 380, 120), "btn_home", Quiet, Color.white, controller.BackToHome);
+        LocalizedText.Button("BtnRetry", errorCard, new RectF(470, 360, 380, 120), "btn_retry", Accent, Night, manager.Reload);
         error.gameObject.SetActive(false);
         controller.errorObject = error.gameObject;
 

@@ -61,6 +61,29 @@ public sealed class BattleScriptedRunTests : IDisposable
     }
 
     [Fact]
+    public async Task With_too_few_diamonds_the_run_stays_home_once_the_whoops_notice_shows()
+    {
+        using (var prefs = new SqlitePreferenceStore(Path.Combine(folder, "preferences.db")))
+        {
+            prefs.SetInt(PrefKey.FIRST_TIME_PLAY, 1);
+            prefs.SetInt(PrefKey.TOTAL_DIAMONDS, FirebaseService.BATTLE_MATCH_FEE - 1);
+        }
+
+        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", folder, "--battle", "--seed", "5"]);
+
+        Assert.True(run.exitCode == 0, run.stderr);
+        Assert.Contains("the whoops notice shows", run.stderr);
+        using var line = JsonDocument.Parse(run.LastLine);
+        var root = line.RootElement;
+        Assert.Equal("Home", root.GetProperty("scene").GetString());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("result").ValueKind);
+        Assert.Equal(FirebaseService.BATTLE_MATCH_FEE - 1, root.GetProperty("coins").GetInt32());
+        Assert.False(root.TryGetProperty("bots", out _));
+        using var stored = new SqlitePreferenceStore(Path.Combine(folder, "preferences.db"));
+        Assert.Equal(0, stored.GetInt(PrefKey.BATTLE_MATCH_COUNT, 0));
+    }
+
+    [Fact]
     public async Task The_same_seed_meets_the_same_bots_on_the_same_song()
     {
         static async Task<string> Run(string folder)

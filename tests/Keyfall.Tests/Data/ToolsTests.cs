@@ -74,18 +74,152 @@ public sealed class ToolsTests : IDisposable
         foreach (var (name, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(dataDir, name)));
     }
 
-    [Fact]
-    public void Show_prints_a_foreign_list_file_as_an_empty_list_and_says_why()
+    public static TheoryData<string, string?> DamagedSaves => new()
+    {
+        { "a foreign ThemeInfo file", "ThemeInfo: cannot be read" },
+        { "a zero-byte preferences.db", "preferences.db: not a SQLite database (0 bytes)" },
+        { "a preferences.db of random bytes", "preferences.db: not a SQLite database" },
+        { "a prefs table of another shape", "preferences.db: cannot be read as the preference store" },
+        { "preferences.db is a folder", "preferences.db: a folder, not a file" },
+        { "a NULL value", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedSaves))]
+    public void Show_prints_what_it_can_read_and_names_what_it_cannot_with_exit_1(string damage, string? named)
     {
         var dataDir = Path.Combine(folder, "data");
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, "ThemeInfo"), "not a list");
+        var good = Path.Combine(folder, "good.json");
+        File.WriteAllText(good, """{"songInfos": [{"songId": "kept", "stars": 2}], "themeInfos": [{"id": "BG-1"}], "favoriteIds": ["kept"]}""");
+        Assert.Equal(0, Tool("save", "import", "--data-dir", dataDir, good).Code);
+        var db = Path.Combine(dataDir, "preferences.db");
+        switch (damage)
+        {
+            case "a foreign ThemeInfo file":
+                File.WriteAllText(Path.Combine(dataDir, "ThemeInfo"), "not a list");
+                break;
+            case "a zero-byte preferences.db":
+                File.WriteAllBytes(db, []);
+                break;
+            case "a preferences.db of random bytes":
+                File.WriteAllBytes(db, [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 37))]);
+                break;
+            case "a prefs table of another shape":
+                Sqlite(db, "CREATE TABLE prefs(name TEXT, amount INTEGER)");
+                break;
+            case "preferences.db is a folder":
+                Directory.CreateDirectory(db);
+                break;
+            default:
+                Sqlite(db, "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID; INSERT INTO prefs VALUES('StartSong', NULL), ('key_total_diamonds', 245)");
+                break;
+        }
 
         var show = Tool("save", "show", "--data-dir", dataDir);
 
-        Assert.Equal(0, show.Code);
-        Assert.Empty(JsonNode.Parse(show.Output)!["themeInfos"]!.AsArray());
-        Assert.Single(show.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => line.Contains("ThemeInfo"));
+        Assert.DoesNotContain("   at ", show.Errors);
+        var save = JsonNode.Parse(show.Output)!;
+        Assert.Equal("kept", save["songInfos"]![0]!["songId"]!.GetValue<string>());
+        Assert.Equal("kept", save["favoriteIds"]![0]!.GetValue<string>());
+        if (named == null)
+        {
+            Assert.Equal(0, show.Code);
+            Assert.True(JsonNode.DeepEquals(JsonNode.Parse("""{"StartSong": null, "key_total_diamonds": 245}"""), save["prefs"]), show.Output);
+            return;
+        }
+        Assert.Equal(1, show.Code);
+        Assert.Contains(named, show.Errors);
+        Assert.Contains(save["unreadable"]!.AsArray(), p => p!.GetValue<string>().StartsWith(named, StringComparison.Ordinal));
+        if (damage == "a foreign ThemeInfo file") Assert.Null(save["themeInfos"]);
+        else Assert.Equal("BG-1", save["themeInfos"]![0]!["id"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void Import_writes_no_list_when_one_of_them_cannot_be_written()
+    {
+        var dataDir = Path.Combine(folder, "data");
+        var good = Path.Combine(folder, "good.json");
+        File.WriteAllText(good, """{"songInfos": [{"songId": "kept", "stars": 2}], "themeInfos": [{"id": "BG-1"}]}""");
+        Assert.Equal(0, Tool("save", "import", "--data-dir", dataDir, good).Code);
+        var before = Directory.GetFiles(dataDir).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        // The favourites' place is taken by a folder: the songs and themes must not be written without them.
+        Directory.CreateDirectory(Path.Combine(dataDir, "Favorite"));
+        var next = Path.Combine(folder, "next.json");
+        File.WriteAllText(next, """{"songInfos": [{"songId": "new", "stars": 3}], "themeInfos": [{"id": "BG-2"}], "favoriteIds": ["new"]}""");
+
+        var import = Tool("save", "import", "--data-dir", dataDir, next);
+
+        Assert.Equal(1, import.Code);
+        Assert.Contains("Favorite is a folder", import.Errors);
+        Assert.Contains("nothing was written", import.Errors);
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(dataDir).Select(Path.GetFileName).Order());
+        foreach (var (name, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(dataDir, name)));
+    }
+
+    [Fact]
+    public void Import_on_a_disk_that_fills_up_writes_no_list_and_says_so()
+    {
+        // A real small file system: 64 KiB, nearly full, so the songs fit and the themes do not.
+        var disk = Directory.CreateDirectory(Path.Combine(folder, "disk")).FullName;
+        if (Mount(disk) is { } reason) Assert.Skip(reason);
+        try
+        {
+            var dataDir = Path.Combine(disk, "data");
+            var good = Path.Combine(folder, "good.json");
+            File.WriteAllText(good, """{"songInfos": [{"songId": "kept", "stars": 2}], "themeInfos": [{"id": "BG-1"}]}""");
+            Assert.Equal(0, Tool("save", "import", "--data-dir", dataDir, good).Code);
+            var before = Directory.GetFiles(dataDir).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+            var free = new DriveInfo(disk).AvailableFreeSpace;
+            File.WriteAllBytes(Path.Combine(disk, "filler"), new byte[Math.Max(0, free - 12 * 1024)]);
+            var themes = string.Join(",", Enumerable.Range(0, 600).Select(i => $$"""{"id": "theme-{{i:D4}}-{{new string('t', 40)}}"}"""));
+            var next = Path.Combine(folder, "next.json");
+            File.WriteAllText(next, $$"""{"songInfos": [{"songId": "new", "stars": 3}], "themeInfos": [{{themes}}]}""");
+
+            var import = Tool("save", "import", "--data-dir", dataDir, next);
+
+            Assert.Equal(1, import.Code);
+            Assert.Contains("nothing was written", import.Errors);
+            Assert.DoesNotContain("   at ", import.Errors);
+            Assert.Equal(before.Keys.Order(), Directory.GetFiles(dataDir).Select(Path.GetFileName).Order());
+            foreach (var (name, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(dataDir, name)));
+        }
+        finally
+        {
+            Run("umount", disk);
+        }
+    }
+
+    // Null when a 64 KiB memory file system is mounted there; otherwise why not (mounting needs privileges).
+    private static string? Mount(string at)
+    {
+        var (code, errors) = Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", at);
+        return code == 0 ? null : $"A small file system cannot be mounted here to fill it up (mount: {errors.Trim()}).";
+    }
+
+    private static (int Code, string Errors) Run(string program, params string[] args)
+    {
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            using var process = System.Diagnostics.Process.Start(start)!;
+            var errors = process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            return (process.ExitCode, errors);
+        }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            return (-1, ex.Message);
+        }
+    }
+
+    private static void Sqlite(string path, string sql)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        c.Open();
+        using var command = c.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     [Fact]
