@@ -127,7 +127,6 @@ internal sealed partial class ArtBuilder
             [Navy, Indigo],
             [Indigo, Violet],
             [Violet, new SKColor(0x8A, 0x2E, 0x6E)],
-            [new SKColor(0x2A, 0x10, 0x40), new SKColor(0xC2, 0x4B, 0x5A)],
         ];
         for (var i = 0; i < skies.Length; i++)
         {

@@ -25,15 +25,23 @@ internal sealed partial class ArtBuilder
         new("BG-6", "BG-6-Preview", "Sunset Bay", "background", 650, ""),
     ];
 
-    /// <summary>Theme pictures in Images/ThemeResouces/ and the theme table.</summary>
+    /// <summary>
+    /// Theme pictures in Images/ThemeResouces/ and the theme table. Each tile theme has a tap tile (its id, also
+    /// its shop thumbnail), a hold-tile body (id + "-Long") and a hold-tile cap (id + "-Cap"), all in its accent.
+    /// </summary>
     private void Themes()
     {
         for (var i = 0; i < 6; i++)
         {
             var accent = Accents[i];
-            using var tile = TileSurface(i == 0 ? new SKColor(0x10, 0x10, 0x18) : Mix(SKColors.Black, accent, 0.25f), accent);
-            Save(tile, "ThemeResouces/ShortNote-" + (i + 1));
+            var body = i == 0 ? new SKColor(0x10, 0x10, 0x18) : Mix(SKColors.Black, accent, 0.25f);
+            var id = "ThemeResouces/ShortNote-" + (i + 1);
+            using (var tile = TileSurface(body, accent)) Save(tile, id);
+            var (top, bottom) = i == 0 ? (new SKColor(0x1C, 0x1C, 0x2C), new SKColor(0x0C, 0x0C, 0x14)) : (Mix(body, SKColors.White, 0.08f), Mix(body, SKColors.Black, 0.35f));
+            using (var hold = HoldBodySurface(top, bottom, accent)) Save(hold, id + "-Long");
+            using (var cap = CapSurface(accent)) Save(cap, id + "-Cap");
         }
+        ShopIcons();
         SKColor[][] skies =
         [
             [Navy, Violet],
@@ -93,29 +101,14 @@ internal sealed partial class ArtBuilder
             shadow.Canvas.DrawRoundRect(new SKRect(6, 6, 250, 378), 18, 18, paint);
             Save(shadow, "V2/Note/ShortNote-Pressed");
         }
-        using (var body = Surface(256, 1024))
-        {
-            var canvas = body.Canvas;
-            var rect = new SKRect(6, 6, 250, 1018);
-            using (var paint = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 1024), [new SKColor(0x1C, 0x1C, 0x2C), new SKColor(0x0C, 0x0C, 0x14)], SKShaderTileMode.Clamp) })
-                canvas.DrawRoundRect(rect, 18, 18, paint);
-            using (var edge = Stroke(Cyan.WithAlpha(150), 5)) canvas.DrawRoundRect(rect, 18, 18, edge);
-            using (var line = Stroke(Cyan.WithAlpha(90), 6)) canvas.DrawLine(128, 80, 128, 980, line);
-            Save(body, "V2/Note/LongNote");
-        }
+        using (var body = HoldBodySurface(new SKColor(0x1C, 0x1C, 0x2C), new SKColor(0x0C, 0x0C, 0x14), Cyan)) Save(body, "V2/Note/LongNote");
         using (var fill = Surface(256, 1024))
         {
             using var paint = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 1024), new SKPoint(0, 0), [Cyan.WithAlpha(230), Pink.WithAlpha(200)], SKShaderTileMode.Clamp) };
             fill.Canvas.DrawRoundRect(new SKRect(6, 6, 250, 1018), 18, 18, paint);
             Save(fill, "V2/Note/LongNote-Fill");
         }
-        using (var cap = Surface(128, 128))
-        {
-            Glow(cap.Canvas, 64, 64, 64, Cyan);
-            using var dot = Fill(SKColors.White);
-            cap.Canvas.DrawCircle(64, 64, 26, dot);
-            Save(cap, "V2/Note/LongNote-Head");
-        }
+        using (var cap = CapSurface(Cyan)) Save(cap, "V2/Note/LongNote-Head");
         using (var blink = Surface(256, 384))
         {
             using var paint = Fill(SKColors.White.WithAlpha(200));
@@ -127,6 +120,64 @@ internal sealed partial class ArtBuilder
             using var paint = Fill(new SKColor(0xFF, 0x3B, 0x5C, 220));
             miss.Canvas.DrawRoundRect(new SKRect(6, 6, 250, 378), 18, 18, paint);
             Save(miss, "V2/Note/Miss");
+        }
+    }
+
+    /// <summary>A hold tile's body: a tall rounded slab in a gradient, a rim and a centre line of the accent.</summary>
+    private static SKSurface HoldBodySurface(SKColor top, SKColor bottom, SKColor accent)
+    {
+        var surface = Surface(256, 1024);
+        var canvas = surface.Canvas;
+        var rect = new SKRect(6, 6, 250, 1018);
+        using (var paint = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 1024), [top, bottom], SKShaderTileMode.Clamp) })
+            canvas.DrawRoundRect(rect, 18, 18, paint);
+        using (var edge = Stroke(accent.WithAlpha(150), 5)) canvas.DrawRoundRect(rect, 18, 18, edge);
+        using (var line = Stroke(accent.WithAlpha(90), 6)) canvas.DrawLine(128, 80, 128, 980, line);
+        return surface;
+    }
+
+    /// <summary>The cap that rises under the finger on a held tile: a glow of the accent round a white dot.</summary>
+    private static SKSurface CapSurface(SKColor accent)
+    {
+        var surface = Surface(128, 128);
+        Glow(surface.Canvas, 64, 64, 64, accent);
+        using var dot = Fill(SKColors.White);
+        surface.Canvas.DrawCircle(64, 64, 26, dot);
+        return surface;
+    }
+
+    /// <summary>The theme shop's marks, white so each screen tints them: padlock, thumbnail frame, close cross.</summary>
+    private void ShopIcons()
+    {
+        using (var padlock = Surface(96, 120))
+        {
+            var canvas = padlock.Canvas;
+            using (var shackle = Stroke(SKColors.White, 12)) canvas.DrawArc(new SKRect(22, 8, 74, 64), 180, 180, false, shackle);
+            using (var shackleSides = Stroke(SKColors.White, 12))
+            {
+                canvas.DrawLine(22, 36, 22, 56, shackleSides);
+                canvas.DrawLine(74, 36, 74, 56, shackleSides);
+            }
+            using (var body = Fill(SKColors.White)) canvas.DrawRoundRect(new SKRect(6, 52, 90, 116), 12, 12, body);
+            using (var keyhole = Fill(new SKColor(0x12, 0x16, 0x30)))
+            {
+                canvas.DrawCircle(48, 78, 9, keyhole);
+                canvas.DrawRect(44, 80, 8, 20, keyhole);
+            }
+            Save(padlock, "UI/Lock");
+        }
+        using (var frame = Surface(200, 280))
+        {
+            using var edge = Stroke(SKColors.White, 10);
+            frame.Canvas.DrawRoundRect(new SKRect(6, 6, 194, 274), 22, 22, edge);
+            Save(frame, "UI/ThemeFrame");
+        }
+        using (var close = Surface(96, 96))
+        {
+            using var cross = Stroke(SKColors.White, 12);
+            close.Canvas.DrawLine(22, 22, 74, 74, cross);
+            close.Canvas.DrawLine(74, 22, 22, 74, cross);
+            Save(close, "UI/Close");
         }
     }
 }

@@ -127,7 +127,7 @@ public sealed partial class GamePlayManager
         if (gameMode != GameMode.BATTLE)
         {
             progressBar.StartGame(currentLevel);
-            LaterComponents.Call(themeShopController, "OnGameStart");
+            themeShopController?.OnGameStart();
             gamePlayInfoManager?.StartGame(currentLevel);
             tvScore.gameObject.SetActive(true);
         }

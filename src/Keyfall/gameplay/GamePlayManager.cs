@@ -2,8 +2,8 @@ using Constant;
 using Keyfall.Battle;
 using Keyfall.Data;
 using Keyfall.Platform.Reactive;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.UI;
+using Keyfall.Results;
 using Keyfall.Services;
 
 namespace Keyfall.Gameplay;
@@ -125,8 +125,7 @@ public sealed partial class GamePlayManager : BaseGamePlay
     public BattleLoadingController? battleLoadingController;
     public GamePlayBattle? gamePlayBattle;
 
-    // The theme shop comes with a later screen: the builder leaves it empty and its call is skipped.
-    public Component? themeShopController;
+    public ThemeShopController? themeShopController;
 
     protected override void Awake()
     {

@@ -66,12 +66,12 @@ public static partial class GamePlayScreen
             var header = new GameObject("header", tile);
             var headerBG = new GameObject("headerBG", header).AddComponent(new SpriteRenderer { sprite = strip, size = new Vector2(TileWidth - 2f, 8.8f), color = new Color(0.6f, 0.95f, 1f), sortingOrder = 4 });
             headerBG.transform.localPosition = new Vector3(0f, -4.4f, 0f);
-            new GameObject("cap", header).AddComponent(new SpriteRenderer { sprite = head, size = new Vector2(16f, 16f), sortingOrder = 5 });
+            var cap = new GameObject("cap", header).AddComponent(new SpriteRenderer { sprite = head, size = new Vector2(16f, 16f), sortingOrder = 5 });
             var blink = new GameObject("blink", header);
             blink.AddComponent(new SpriteRenderer { sprite = glow, size = new Vector2(46f, 46f), color = new Color(0.5f, 0.95f, 1f, 0.9f), sortingOrder = 6 });
             // The glow pulses while the hold progresses.
             blink.AddComponent(new PulseSprite { speed = 7f, minAlpha = 0.35f });
-            pool.longNotePool.Add(tile.AddComponent(new LongNote { bg = bg, line = line, header = header, headerBG = headerBG, tail = tail, blink = blink, bottom = 0f }));
+            pool.longNotePool.Add(tile.AddComponent(new LongNote { bg = bg, line = line, header = header, headerBG = headerBG, tail = tail, blink = blink, cap = cap, bottom = 0f }));
         }
         board.AddComponent(pool);
 

@@ -6,6 +6,7 @@ using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
 using Keyfall.Platform.UI;
+using Keyfall.Results;
 using Keyfall.Rewards;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
@@ -30,6 +31,9 @@ public static partial class GamePlayScreen
     public const float LaneWidth = 28.3f;
     public const float TapTileHeight = 46f;
     public const float BackgroundFadeSeconds = 0.8f;
+
+    /// <summary>The board's stage backgrounds, which a background theme dresses; the third icon changes no picture.</summary>
+    public const int StageCount = 3;
 
     // The held lane key's light: the lower fifth of the lane, faint.
     public const float LaneLightHeight = 40f;
@@ -56,6 +60,7 @@ public static partial class GamePlayScreen
         BuildSongPanel(manager.normalUI!, manager);
         BuildBoardPanels(ui, manager);
         BuildBattleRace(ui, manager.cameraGamePlay.gameObject, manager);
+        ThemeShopLayout.Build(manager);
         BuildPausePanel(manager);
         var overlay = new GameObject("LoadingUI");
         overlay.AddComponent<Canvas>().sortingOrder = 100;
@@ -77,7 +82,7 @@ public static partial class GamePlayScreen
         manager.cameraGamePlay = camera;
 
         // Backgrounds ride with the camera; picture 0 shows first, each new icon fades in the next.
-        for (var stage = 0; stage < 4; stage++)
+        for (var stage = 0; stage < StageCount; stage++)
         {
             var picture = new GameObject("Background-" + stage, cameraObject);
             var renderer = picture.AddComponent(new SpriteRenderer
@@ -348,15 +353,17 @@ public static partial class GamePlayScreen
         foreach (var icon in info.listStars) icon.gameObject.SetActive(false);
         foreach (var icon in info.listCrowns) icon.gameObject.SetActive(false);
 
-        var start = Box("btnStart", root, new RectF(190, 1100, 700, 170), Accent);
+        // The start tile wears the applied note theme's tap-tile picture (the theme shop's start-button theme).
+        var start = Box("btnStart", root, new RectF(400, 1010, 280, 340), Color.white);
+        start.sprite = Picture("Images/V2/Note/ShortNote");
         start.raycastTarget = true;
-        Label("StartText", start.gameObject, new RectF(0, 0, 700, 170), "PLAY", 84, FontFace.Bold, Night);
+        Label("StartText", start.gameObject, new RectF(0, 0, 280, 340), "PLAY", 76, FontFace.Bold, Color.white);
         start.gameObject.AddComponent(new ButtonPlus { targetGraphic = start }).onClick.AddListener(manager.StartNormalGame);
         // Enter or Space start the normal game, Shift+Enter the speed-up one.
         start.gameObject.AddComponent(new KeyShortcut { keys = [Key.Enter, Key.Space] });
         info.btnStart = start.gameObject;
 
-        var speedUp = Box("btnSpeedUp", root, new RectF(240, 1330, 600, 140), Locked);
+        var speedUp = Box("btnSpeedUp", root, new RectF(240, 1375, 600, 140), Locked);
         speedUp.sprite = Picture("Images/V2/Note/LongNote-Fill");
         speedUp.raycastTarget = true;
         info.imageSpeedButton = speedUp;
@@ -373,7 +380,7 @@ public static partial class GamePlayScreen
         });
         info.btnSpeedUp = speedUp.gameObject;
 
-        var explain = Box("SpeedUpInfo", root, new RectF(140, 1500, 800, 110), Panel);
+        var explain = Box("SpeedUpInfo", root, new RectF(140, 1530, 800, 110), Panel);
         Label("SpeedUpInfoText", explain.gameObject, new RectF(20, 0, 760, 110), "Earn 3 stars on this song to unlock Speed Up", 40, FontFace.Regular, Color.white);
         explain.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
         info.speedUpInfoPanel = explain.gameObject.AddComponent(new TweenCanvasGroupFade

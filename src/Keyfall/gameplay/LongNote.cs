@@ -19,6 +19,9 @@ public sealed class LongNote : BaseNote
     public SpriteRenderer tail = null!;
     public GameObject blink = null!;
 
+    /// <summary>The cap's picture, which rises with the finger on the header.</summary>
+    public SpriteRenderer cap = null!;
+
     /// <summary>Local height of the tile's bottom edge.</summary>
     public float bottom;
 
@@ -140,6 +143,17 @@ public sealed class LongNote : BaseNote
     {
         headerBG.color = color;
         tail.color = color;
+    }
+
+    /// <summary>Puts on a tile look: body, cap, and the fill, header and line colours.</summary>
+    public void Wear(TileLook look)
+    {
+        if (look.body != null) UpdateSprite(look.body);
+        cap.sprite = look.cap;
+        tail.sprite = look.fill;
+        UpdateFillColor(look.fillColor);
+        headerBG.color = look.headerColor;
+        line.color = look.lineColor;
     }
 
     private static float musicSpeed => BaseGamePlay.musicSpeed;

@@ -68,6 +68,26 @@ public sealed class BattleMatchmakingTests
         Assert.Equal((100 - (fees * BattleWorld.Fee), matches), (AppDataPresenter.totalCoins.Value, AppDataPresenter.totalBattleMatches.Value));
     }
 
+    [Fact]
+    public void A_song_not_shipped_is_downloaded_behind_the_overlay_and_its_arrival_brings_an_opponent()
+    {
+        using var server = new Keyfall.Tests.Downloads.LocalHttpServer();
+        using var world = new BattleWorld(coins: 100);
+        var song = world.AddTapSong("mm_remote", 8000, shipped: false);
+        Keyfall.Tests.Sound.AudioFixture.WriteWav(world.Flow.ResourceRoot, "served.wav", 11);
+        song.songUrl = server.Serve("/mm_remote.mp3", Keyfall.Tests.Downloads.Reply.Ok(File.ReadAllBytes(Path.Combine(world.Flow.ResourceRoot, "served.wav"))));
+        world.Open(song);
+
+        world.Pump(() => world.Manager.isDownloadSuccess, 60 * 5);
+        Assert.Equal(1, server.RequestsReceived);
+        // The battle overlay shows no download progress of its own, and the error panel stays away.
+        Assert.False(world.Manager.loadingProgress!.activeInHierarchy);
+        Assert.False(world.Matchmaking.errorObject.activeSelf);
+        world.Pump(() => BattleWorld.State == State.RUNNING, 60 * 20);
+        Assert.True(File.Exists(Path.Combine(world.Flow.Services.Folder, "Audio", "mm_remote.mp3")));
+        Assert.Equal((100 - BattleWorld.Fee, 1), (AppDataPresenter.totalCoins.Value, AppDataPresenter.totalBattleMatches.Value));
+    }
+
     public enum Fault
     {
         NoConnectionAtStart,

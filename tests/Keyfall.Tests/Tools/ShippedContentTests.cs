@@ -78,11 +78,14 @@ public class ShippedContentTests
         foreach (var name in new[] { "Music", "Sound", "Haptic", "Effect" })
             expected.AddRange([$"Images/V2/Icon-{name}-On", $"Images/V2/Icon-{name}-Off"]);
         expected.AddRange(["Images/V2/Note/LongNote", "Images/V2/Note/ShortNote", "Images/UI/Star-Active", "Images/UI/Crown-Active", "Images/UI/Loading-Hint", "Images/UI/AppIcon"]);
+        expected.AddRange(["Images/UI/Lock", "Images/UI/ThemeFrame", "Images/UI/Close", "Images/UI/Video", "Images/Backgrounds/Stage-0", "Images/Backgrounds/Stage-1", "Images/Backgrounds/Stage-2"]);
         AppDataPresenter.CreateThemeDatabase(File.ReadAllText(Path.Combine(Resources, "Data", "ThemeData.csv")));
         foreach (var theme in AppDataPresenter.themeDataBase!.GetAll())
         {
             expected.Add("Images/ThemeResouces/" + theme.id);
             if (theme.bgId.Length > 0) expected.Add("Images/ThemeResouces/" + theme.bgId);
+            // Every shipped tile theme dresses the board's tiles too.
+            if (theme.type == "note") expected.AddRange(["Images/ThemeResouces/" + theme.id + "-Long", "Images/ThemeResouces/" + theme.id + "-Cap"]);
         }
         Assert.DoesNotContain(expected, p => !File.Exists(Path.Combine(Resources, p + ".png")));
         using var manifest = JsonDocument.Parse(File.ReadAllText(Path.Combine(Resources, "assets.json")));

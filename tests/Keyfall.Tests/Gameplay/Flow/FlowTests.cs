@@ -43,7 +43,7 @@ public sealed class FlowTests
         Assert.Equal(-1, manager.musicId);
         Assert.Equal(1, PlayerPrefs.GetInt(PrefKey.THREE_STARS_COUNT, 0));
         Assert.Equal(1, PlayerPrefs.GetInt(PrefKey.FIRST_TIME_PLAYING, 0));
-        Assert.True(manager.backgrounds[3].gameObject.activeSelf);
+        Assert.True(manager.backgrounds[2].gameObject.activeSelf);
 
         var events = world.EventNames();
         string[] game = ["Song_Start_1", "XYZ_SongStart", "Song_Start_Normal", "Song_End_1_Star", "Song_End_2_Star", "Song_End_3_Star", "XYZ_SongEnd", "Song_End"];
@@ -92,7 +92,7 @@ public sealed class FlowTests
     }
 
     [Fact]
-    public void Two_entries_light_the_first_star_then_jump_to_three_and_fade_two_backgrounds()
+    public void Two_entries_light_the_first_star_then_jump_to_three_and_fade_one_background()
     {
         using var world = new FlowWorld();
         world.OpenReady(world.AddSong("flow_two", [(1000, 0), (1500, 0)]));
@@ -110,11 +110,10 @@ public sealed class FlowTests
 
         Assert.Equal([1, 3], calls);
         Assert.DoesNotContain("Song_End_2_Star", world.EventNames());
-        // Stage 1 faded in over picture 0; stage 3 faded in over picture 2, which never showed.
+        // Stage 1 faded in over picture 0; stage 3 is past the board's three pictures and changes none.
         Assert.False(manager.backgrounds[0].gameObject.activeSelf);
         Assert.True(manager.backgrounds[1].gameObject.activeSelf);
         Assert.False(manager.backgrounds[2].gameObject.activeSelf);
-        Assert.True(manager.backgrounds[3].gameObject.activeSelf);
     }
 
     [Theory]
