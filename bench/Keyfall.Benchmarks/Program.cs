@@ -3,6 +3,7 @@ using Keyfall.Benchmarks.Audio;
 using Keyfall.Benchmarks.Data;
 using Keyfall.Benchmarks.Draw;
 using Keyfall.Benchmarks.Gameplay;
+using Keyfall.Benchmarks.Home;
 using Keyfall.Benchmarks.Platform;
 
 // Each benchmark runs by name and prints its figures as key=value on its last line;
@@ -30,6 +31,10 @@ switch (suite)
         return AvSyncBenchmark.Run(rest);
     case "battle-update":
         return PlayUpdateBenchmark.RunBattle();
+    case "home-scroll":
+        return HomeScrollBenchmark.Run();
+    case "home-search":
+        return HomeSearchBenchmark.Run();
     case "clock-drift":
         return ClockDriftBenchmark.Run();
     default:
@@ -41,6 +46,8 @@ switch (suite)
         Console.Error.WriteLine("  data            list-file read/write and catalogue parse+merge (BenchmarkDotNet)");
         Console.Error.WriteLine("  data-mono       our list-file reader and writer against Mono's BinaryFormatter, as ratios [rounds]");
         Console.Error.WriteLine("  list-file-hostile  small list files claiming huge lengths: the worst time and bytes of one read");
+        Console.Error.WriteLine("  home-scroll     the home screen's 10,000-song list scrolled by the wheel: frame cost and bytes allocated per frame");
+        Console.Error.WriteLine("  home-search     the home screen's search over 10,000 songs, a keystroke at a time: time per keystroke");
         Console.Error.WriteLine("  battle-update   a running battle on a dense chart: frame cost and bytes allocated per frame with three scoring bots");
         return 2;
 }

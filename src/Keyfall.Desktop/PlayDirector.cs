@@ -40,6 +40,7 @@ internal sealed class PlayDirector : IFrameSystem
     private bool handedOver;
     private bool started;
     private bool firstPlayFrameLogged;
+    private bool firstHomeFrameLogged;
     private int runningFrames;
     private long previousBytes;
     private int previousGen0;
@@ -207,15 +208,22 @@ internal sealed class PlayDirector : IFrameSystem
         GameSceneManager.OpenGamePlay();
     }
 
+    private static double SinceStart()
+        => (TimeProvider.System.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+
     private void AfterDraw()
     {
         StopOnSettledFinishScreen();
+        if (!firstHomeFrameLogged && runtime.Scenes.activeScene.name == GameSceneManager.HOME)
+        {
+            firstHomeFrameLogged = true;
+            Log.Info($"First frame of the home screen drawn {SinceStart():F0} ms after the process started.");
+        }
         if (runtime.Scenes.activeScene.name != GameSceneManager.GAME_PLAY) return;
         if (!firstPlayFrameLogged)
         {
             firstPlayFrameLogged = true;
-            var sinceStart = TimeProvider.System.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            Log.Info($"First frame of the play screen drawn {sinceStart.TotalMilliseconds:F0} ms after the process started.");
+            Log.Info($"First frame of the play screen drawn {SinceStart():F0} ms after the process started.");
         }
         if (!started)
         {

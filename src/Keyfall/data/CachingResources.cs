@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
@@ -13,6 +14,9 @@ public static class CachingResources
     public const string SONG_IMAGE_LABEL = "songImage";
     public const string AVATAR_IMAGE_LABEL = "avatarImage";
 
+    /// <summary>Milliseconds of picture loading a frame may take before the rest waits for the next frame.</summary>
+    internal static double frameBudgetMs = 4.0;
+
     /// <summary>Song pictures by name ("1" to "66").</summary>
     public static Dictionary<string, Sprite> songSprites = new(StringComparer.Ordinal);
 
@@ -20,7 +24,7 @@ public static class CachingResources
     public static Dictionary<string, Sprite> avatarSprites = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Loads the "songImage" pictures, one per frame into the map, then calls <paramref name="onDone"/>; when they
+    /// Loads the "songImage" pictures into the map, a few a frame, then calls <paramref name="onDone"/>; when they
     /// cannot be listed or loaded, <paramref name="onFailed"/> hears why instead.
     /// </summary>
     public static IEnumerator LoadSongAssets(Action? onDone, Action<Exception>? onFailed = null)
@@ -73,7 +77,9 @@ public static class CachingResources
             yield break;
         }
 
-        var loaded = new List<Sprite>();
+        // Pictures join the map as they load, a few a frame within a small budget: spread over frames so that no
+        // frame stalls, yet quick enough that the start-up bar (one second at least) never waits for them.
+        var frameStart = Stopwatch.GetTimestamp();
         foreach (var location in locations.GetAwaiter().GetResult())
         {
             Sprite sprite;
@@ -87,19 +93,17 @@ public static class CachingResources
                 onFailed?.Invoke(ex);
                 yield break;
             }
-            loaded.Add(sprite);
-        }
-
-        foreach (var sprite in loaded)
-        {
             sprites[sprite.name] = sprite;
+            if (Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds < frameBudgetMs) continue;
             yield return null;
+            frameStart = Stopwatch.GetTimestamp();
         }
         onDone?.Invoke();
     }
 
     internal static void Reset()
     {
+        frameBudgetMs = 4.0;
         songSprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         avatarSprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
     }

@@ -72,7 +72,7 @@ public sealed class HomeSongListController : Component
 
     public void LoadSearchList(List<Song> songs)
     {
-        SongItemView.PrepareRowNames(songs);
+        // Row names come as rows are first shown: naming every match would cost a keystroke more than its search.
         searchList.ItemCallback = binder;
         searchList.RowCount = songs.Count;
     }

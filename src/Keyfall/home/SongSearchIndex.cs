@@ -15,6 +15,7 @@ internal static class SongSearchIndex
     private static string[] authors = [];
     private static int[] keys = [];
     private static int[] order = [];
+    private static int[] sorted = [];
 
     /// <summary>Matches of a lower-cased, non-empty keyword, in their order.</summary>
     public static List<Song> Find(string keyword)
@@ -34,23 +35,27 @@ internal static class SongSearchIndex
             order[count] = i;
             count++;
         }
-        // Stable: equal keys keep their catalogue position, which is the tie-break.
-        Array.Sort(keys, order, 0, count, null);
-        SortTiesByPosition(count);
+        // A counting sort on the key: stable, so equal keys keep their catalogue order, and linear in the matches.
+        var buckets = Buckets(count);
         var result = new List<Song>(count);
-        for (var i = 0; i < count; i++) result.Add(songs[order[i]]);
+        for (var k = 0; k < buckets.Length - 1; k++)
+        {
+            for (var i = buckets[k]; i < buckets[k + 1]; i++) result.Add(songs[sorted[i]]);
+        }
         return result;
     }
 
-    private static void SortTiesByPosition(int count)
+    // Places the matches' catalogue positions into `sorted` by key; returns where each key's run starts.
+    private static int[] Buckets(int count)
     {
-        var start = 0;
-        for (var i = 1; i <= count; i++)
-        {
-            if (i < count && keys[i] == keys[start]) continue;
-            if (i - start > 1) Array.Sort(order, start, i - start);
-            start = i;
-        }
+        var maxKey = 0;
+        for (var i = 0; i < count; i++) maxKey = Math.Max(maxKey, keys[i]);
+        var starts = new int[maxKey + 2];
+        for (var i = 0; i < count; i++) starts[keys[i] + 1]++;
+        for (var k = 1; k < starts.Length; k++) starts[k] += starts[k - 1];
+        var next = (int[])starts.Clone();
+        for (var i = 0; i < count; i++) sorted[next[keys[i]]++] = order[i];
+        return starts;
     }
 
     private static void EnsureBuilt()
@@ -63,6 +68,7 @@ internal static class SongSearchIndex
         authors = new string[count];
         keys = new int[count];
         order = new int[count];
+        sorted = new int[count];
         for (var i = 0; i < count; i++)
         {
             var song = catalogue.GetAt(i).Value;

@@ -63,6 +63,8 @@ public sealed class CachingResourcesTests : IDisposable
     [Fact]
     public void Song_pictures_join_the_map_one_per_frame_and_onDone_follows_the_last()
     {
+        // With no time to spare in a frame, each picture waits for a frame of its own.
+        CachingResources.frameBudgetMs = 0;
         Pictures("Images/Songs", "1", "2", "66");
         File.WriteAllText(Path.Combine(root, "Images/Songs/notes.txt"), "not a picture");
         var done = 0;
