@@ -92,10 +92,7 @@ internal static class DesktopProcess
         var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = testBin.Name;
         var configuration = testBin.Parent!.Name;
-        var root = testBin;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Keyfall.sln"))) root = root.Parent;
-        if (root == null) throw new InvalidOperationException($"No Keyfall.sln above '{AppContext.BaseDirectory}'.");
-        var path = Path.Combine(root.FullName, "src", "Keyfall.Desktop", "bin", configuration, framework, "Keyfall.Desktop.dll");
+        var path = Path.Combine(Keyfall.Platform.Testing.RepositoryRoot.Find(), "src", "Keyfall.Desktop", "bin", configuration, framework, "Keyfall.Desktop.dll");
         if (!File.Exists(path)) throw new FileNotFoundException($"Build the desktop project first: '{path}' is missing.", path);
         return path;
     }

@@ -35,7 +35,7 @@ internal sealed class BenchBoard : IDisposable
         folder = Directory.CreateTempSubdirectory("keyfall-board-bench-").FullName;
         var resources = Directory.CreateDirectory(Path.Combine(folder, "res")).FullName;
         var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
-        var repo = RepositoryRoot();
+        var repo = RepositoryRoot.Find();
         CopyFolder(Path.Combine(repo, "Assets", "Resources", "Localization"), Path.Combine(resources, "Localization"));
         CopyFolder(Path.Combine(repo, "Assets", "Resources", "Images", "V2", "Note"), Path.Combine(resources, "Images", "V2", "Note"));
 
@@ -148,10 +148,4 @@ internal sealed class BenchBoard : IDisposable
         foreach (var file in Directory.EnumerateFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Keyfall.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("Run the benchmarks from inside the repository.");
-    }
 }

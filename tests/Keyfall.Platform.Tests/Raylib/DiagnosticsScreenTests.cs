@@ -3,7 +3,6 @@ using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Raylib.Diagnostics;
 using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Testing;
 
 namespace Keyfall.Platform.Tests.Raylib;
 

@@ -93,10 +93,5 @@ public sealed class TextAndFontTests
         Assert.Contains(path, error.Message);
     }
 
-    private static string FindRepoFonts()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Keyfall.sln"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "Assets", "Resources", "Fonts");
-    }
+    private static string FindRepoFonts() => Path.Combine(RepositoryRoot.Find(), "Assets", "Resources", "Fonts");
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Testing;
 using Keyfall.Platform.UI;
 
 namespace Keyfall.Platform.Tests.Rendering;

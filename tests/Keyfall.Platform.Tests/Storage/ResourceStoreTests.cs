@@ -1,7 +1,6 @@
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.Testing;
 
 namespace Keyfall.Platform.Tests.Storage;
 

@@ -1,5 +1,4 @@
 using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Testing;
 using Keyfall.Platform.UI;
 
 namespace Keyfall.Platform.Tests.UI;

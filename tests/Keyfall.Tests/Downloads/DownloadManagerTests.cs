@@ -57,7 +57,7 @@ public sealed class DownloadManagerTests : IDisposable
 
     /// <summary>A real MP3 of the catalogue's downloadable songs (LAME, with its Info tag).</summary>
     private static byte[] ServedMp3() =>
-        File.ReadAllBytes(Path.Combine(Keyfall.Tests.Localization.LocalizationTests.RepositoryRoot(), "content", "songs", "gymnopedie.mp3"));
+        File.ReadAllBytes(Path.Combine(RepositoryRoot.Find(), "content", "songs", "gymnopedie.mp3"));
 
     private Platform.Timing.Coroutine Download(string url, string path)
         => manager.StartCoroutine(manager.DownloadToLocal(url, path, progress.Add, () => done++, errors.Add));

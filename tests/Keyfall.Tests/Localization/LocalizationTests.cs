@@ -104,7 +104,7 @@ public sealed partial class LocalizationTests : IDisposable
     [Fact]
     public void The_shipped_english_table_has_a_text_for_every_key_the_game_asks_for()
     {
-        var root = RepositoryRoot();
+        var root = Platform.Testing.RepositoryRoot.Find();
         var english = JsonSerializer.Deserialize<Dictionary<string, string>>(
             File.ReadAllText(Path.Combine(root, "Assets", "Resources", "Localization", "strings.en.json")))!;
         var asked = Directory.EnumerateFiles(Path.Combine(root, "src", "Keyfall"), "*.cs", SearchOption.AllDirectories)
@@ -116,14 +116,8 @@ public sealed partial class LocalizationTests : IDisposable
         Assert.All(asked, key => Assert.False(string.IsNullOrWhiteSpace(english.GetValueOrDefault(key)), $"no English text for '{key}'"));
     }
 
-    internal static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Keyfall.sln")) || File.Exists(Path.Combine(dir.FullName, "Keyfall.slnx"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("The repository root was not found above " + AppContext.BaseDirectory);
-    }
+    /// <summary>The source tree; kept for tests written against this name, the harness's <see cref="Platform.Testing.RepositoryRoot"/> answers.</summary>
+    internal static string RepositoryRoot() => Platform.Testing.RepositoryRoot.Find();
 
     [GeneratedRegex("""Localization\.Get\("([^"]+)"\)""")]
     private static partial Regex GetCall();

@@ -11,7 +11,7 @@ public sealed partial class StringTablesTests
     private const string Table = "strings";
 
     private static readonly string Folder =
-        Path.Combine(LocalizationTests.RepositoryRoot(), "Assets", "Resources", "Localization");
+        Path.Combine(RepositoryRoot.Find(), "Assets", "Resources", "Localization");
 
     /// <summary>Each language with its name as written in that language, the way the language page shows it.</summary>
     public static TheoryData<string, string> Languages => new()

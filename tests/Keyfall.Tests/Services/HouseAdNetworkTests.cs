@@ -1,7 +1,6 @@
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.Testing;
 using Keyfall.Platform.UI;
 using Keyfall.Services;
 

@@ -26,7 +26,7 @@ public sealed class StartupRenderTests : IDisposable
         // however fast the machine ran the steps.
         var run = await DesktopProcess.RunAsync(["--song", "no_such_song", "--screenshot", shot, "--data-dir", folder]);
 
-        Assert.Contains("no_such_song", run.stderr);
+        Assert.True(run.stderr.Contains("no_such_song", StringComparison.Ordinal), $"exit {run.exitCode}: {run.stderr}");
         var png = PngImage.Load(shot);
         // The default 540 × 960 window shows the canvas at half scale.
         var bar = LoadingScreen.BarCanvasRect;

@@ -10,15 +10,8 @@ namespace Keyfall.Tests.Tools;
 [Collection("ProcessState")]
 public class ShippedContentTests
 {
-    private static readonly string Root = FindRoot();
+    private static readonly string Root = RepositoryRoot.Find();
     private static readonly string Resources = Path.Combine(Root, "Assets", "Resources");
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Keyfall.sln"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
 
     private static List<SongEntity> Songs()
     {

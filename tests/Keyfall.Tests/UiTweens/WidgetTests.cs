@@ -4,7 +4,6 @@ using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.Testing;
 using Keyfall.Platform.UI;
 using Keyfall.Services;
 using Keyfall.Tests.Sound;

@@ -25,7 +25,7 @@ internal sealed class FlowWorld : IDisposable
         Services = new ServicesWorld();
         previousRoot = ResourceStore.Root;
         ResourceRoot = Directory.CreateDirectory(Path.Combine(Services.Folder, "res")).FullName;
-        CopyFolder(Path.Combine(Keyfall.Tests.Localization.LocalizationTests.RepositoryRoot(), "Assets", "Resources", "Localization"), Path.Combine(ResourceRoot, "Localization"));
+        CopyFolder(Path.Combine(RepositoryRoot.Find(), "Assets", "Resources", "Localization"), Path.Combine(ResourceRoot, "Localization"));
         ResourceStore.UseRoot(ResourceRoot);
         ResourceStore.UseGraphics(new NullGraphics());
         Keyfall.Rewards.Localization.Reset();
