@@ -122,6 +122,8 @@ internal sealed class HomeWorld : IDisposable
         HomeController.shouldSendEvent = true;
         HomeSongListController.currentKeyword = "";
         Keyfall.Rewards.Localization.Reset();
+        Keyfall.Rewards.DailyRewardCenter.Reset();
+        Keyfall.Rewards.AdInfo.Reset();
     }
 
     public void Dispose()
