@@ -1,12 +1,12 @@
 using Keyfall.Data;
 using Keyfall.Home;
+using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.Audio;
 using Keyfall.Services;
 using Keyfall.Tests.Services;
 using Keyfall.Tests.Sound;
