@@ -142,6 +142,33 @@ public sealed class BattleRaceTests
     }
 
     [Fact]
+    public void While_the_game_is_in_the_background_no_bot_drops_out_and_no_score_lands()
+    {
+        using var world = new BattleWorld();
+        CheatManager.INSTANCE.autoPlay.Value = true;
+        world.OpenRunning(world.AddTapSong("race_pause", 40000));
+        var race = world.Race;
+        var bot = world.Manager.battleBotInfos[0];
+        race.SetLifeTime(0, 1);
+        var score = bot.score;
+        race.NoteHit(true);
+
+        world.Flow.Runtime.SetApplicationPaused(true);
+        world.Seconds(3);
+        Assert.False(bot.isDead);
+        Assert.Equal(score, bot.score);
+
+        // Back in the window, the pause panel waits for the player; its count runs before the game does.
+        world.Flow.Runtime.SetApplicationPaused(false);
+        world.Seconds(1);
+        Assert.False(bot.isDead);
+        world.Flow.Host.Click("btResume");
+        world.Seconds(3 + 1.1);
+        Assert.True(bot.isDead);
+        Assert.True(bot.score > score);
+    }
+
+    [Fact]
     public void A_song_under_three_seconds_gives_every_bot_a_life_of_zero()
     {
         using var world = new BattleWorld();
