@@ -29,8 +29,9 @@ internal sealed class BenchBoard : IDisposable
     /// <param name="battle">Open a battle and wait for its race to run.</param>
     /// <param name="writeAudio">Writes the song's audio file (given its path without extension) and returns its file name; silence by default.</param>
     /// <param name="audio">The audio back-end, on the resource and data folders; a silent one by default.</param>
+    /// <param name="theme">A shipped note theme and background theme applied before the screen opens, with the theme catalogue and pictures.</param>
     public BenchBoard(int entries, double frameSeconds, float tilesPerSecond = 20f, int holdEvery = 20, bool battle = false,
-        Func<string, string>? writeAudio = null, Func<AudioFolders, IAudioBackend>? audio = null)
+        Func<string, string>? writeAudio = null, Func<AudioFolders, IAudioBackend>? audio = null, (string note, string background)? theme = null)
     {
         folder = Directory.CreateTempSubdirectory("keyfall-board-bench-").FullName;
         var resources = Directory.CreateDirectory(Path.Combine(folder, "res")).FullName;
@@ -38,6 +39,12 @@ internal sealed class BenchBoard : IDisposable
         var repo = RepositoryRoot.Find();
         CopyFolder(Path.Combine(repo, "Assets", "Resources", "Localization"), Path.Combine(resources, "Localization"));
         CopyFolder(Path.Combine(repo, "Assets", "Resources", "Images", "V2", "Note"), Path.Combine(resources, "Images", "V2", "Note"));
+        if (theme != null)
+        {
+            foreach (var pictures in new[] { "ThemeResouces", "Backgrounds" })
+                CopyFolder(Path.Combine(repo, "Assets", "Resources", "Images", pictures), Path.Combine(resources, "Images", pictures));
+            CopyFolder(Path.Combine(repo, "Assets", "Resources", "Data"), Path.Combine(resources, "Data"));
+        }
 
         var step = 1000f / tilesPerSecond;
         var chart = new StringBuilder("{\"b\":120,\"notes\":[");
@@ -68,6 +75,13 @@ internal sealed class BenchBoard : IDisposable
         CheatManager.Reset();
         CheatManager.INSTANCE.autoPlay.Value = true;
         GamePlayScreen.Register(Host.Runtime.Scenes);
+        if (theme is var (note, background))
+        {
+            var catalogue = AppDataPresenter.InitThemeData();
+            while (!catalogue.IsCompleted) Thread.Sleep(1);
+            AppDataPresenter.noteThemeId = note;
+            AppDataPresenter.backgroundThemeId = background;
+        }
         SharedDataRuntime.songToPlay = new Song
         {
             id = "bench",

@@ -37,19 +37,22 @@ internal static class PlayUpdateBenchmark
         Print("1,000 entries", small);
         var large = Measure(100_000);
         Print("100,000 entries", large);
+        // The tiles, start tile and stage backgrounds wearing a bought tile theme and background theme.
+        var themed = Measure(3600, theme: ("ShortNote-3", "BG-4"));
+        Print("dense chart, 3 min, tile theme ShortNote-3 and background BG-4", themed);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"growth: mean frame cost 100,000 / 1,000 entries = {large.meanUs / small.meanUs:F2} (median {large.medianUs / small.medianUs:F2})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame_mean_us={main.meanUs:F1} frame_p99_us={main.p99Us:F1} alloc_bytes_per_frame={main.bytesPerFrame:F2} gen0={main.gen0} growth_100k_over_1k={large.meanUs / small.meanUs:F2}"));
-        return main.ended && small.ended && large.ended ? 0 : 1;
+            $"frame_mean_us={main.meanUs:F1} frame_p99_us={main.p99Us:F1} alloc_bytes_per_frame={main.bytesPerFrame:F2} gen0={main.gen0} growth_100k_over_1k={large.meanUs / small.meanUs:F2} themed_alloc_bytes_per_frame={themed.bytesPerFrame:F2} themed_frame_mean_us={themed.meanUs:F1}"));
+        return main.ended && small.ended && large.ended && themed.ended ? 0 : 1;
     }
 
     private static void Print(string name, Result r) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{name}: {r.frames} running frames, frame mean {r.meanUs:F1} µs, median {r.medianUs:F1} µs, p99 {r.p99Us:F1} µs, max {r.maxUs:F0} µs; {r.bytesPerFrame:F2} B/frame, gen0 {r.gen0}; touched {r.touched}/{r.total}, {(r.ended ? "song ended" : "did NOT end")}"));
 
-    private static Result Measure(int entries, bool battle = false)
+    private static Result Measure(int entries, bool battle = false, (string note, string background)? theme = null)
     {
-        using var board = new BenchBoard(entries, 1.0 / 60.0, battle: battle);
+        using var board = new BenchBoard(entries, 1.0 / 60.0, battle: battle, theme: theme);
         var host = board.Host;
         // A battle is already running: its countdown started the song.
         if (!battle) board.Manager.StartNormalGame();

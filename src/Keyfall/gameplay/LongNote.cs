@@ -145,7 +145,7 @@ public sealed class LongNote : BaseNote
         tail.color = color;
     }
 
-    /// <summary>Puts on a tile look: body, cap, and the fill, header and line colours.</summary>
+    /// <summary>Puts on a tile look: body, cap, and the fill, header, line and glow colours.</summary>
     public void Wear(TileLook look)
     {
         if (look.body != null) UpdateSprite(look.body);
@@ -154,6 +154,8 @@ public sealed class LongNote : BaseNote
         UpdateFillColor(look.fillColor);
         headerBG.color = look.headerColor;
         line.color = look.lineColor;
+        // The glow pulses its own alpha, so only its colour changes.
+        if (blink.GetComponent<SpriteRenderer>() is { } glow) glow.color = look.blinkColor.WithAlpha(glow.color.a);
     }
 
     private static float musicSpeed => BaseGamePlay.musicSpeed;

@@ -18,6 +18,7 @@ public sealed class TileLook
     public Color fillColor;
     public Color headerColor;
     public Color lineColor;
+    public Color blinkColor;
 
     // A themed fill shows the theme's colour a little see-through, as the default fill does.
     private const float FillAlpha = 0.85f;
@@ -34,6 +35,7 @@ public sealed class TileLook
         fillColor = holdTile.tail.color,
         headerColor = holdTile.headerBG.color,
         lineColor = holdTile.line.color,
+        blinkColor = holdTile.blink.GetComponent<SpriteRenderer>()?.color ?? Color.white,
     };
 
     /// <summary>
@@ -57,6 +59,7 @@ public sealed class TileLook
             fillColor = fallback.fillColor,
             headerColor = fallback.headerColor,
             lineColor = fallback.lineColor,
+            blinkColor = fallback.blinkColor,
         };
         if (ThemePictures.ParseColor(theme.fillColor) is { } color && plainStrip != null)
         {
@@ -64,6 +67,8 @@ public sealed class TileLook
             look.fillColor = color.WithAlpha(FillAlpha);
             look.headerColor = Color.Lerp(color, Color.white, 0.35f);
             look.lineColor = color.WithAlpha(LineAlpha);
+            // The glow round the held cap takes the theme's colour too.
+            look.blinkColor = Color.Lerp(color, Color.white, 0.35f).WithAlpha(fallback.blinkColor.a);
         }
         return look;
     }

@@ -21,7 +21,8 @@ public static partial class HomeScreen
     private const float BUTTON_WIDTH = 234f;
     private const float HIGHLIGHT = 6f;
 
-    private static SongItemView Row(GameObject content)
+    /// <summary>One song row, as every song list of the game shows it (the home tabs, the finish screen's suggestions).</summary>
+    internal static SongItemView Row(GameObject content)
     {
         var row = new GameObject("row", content);
         RectTransform.Of(row);

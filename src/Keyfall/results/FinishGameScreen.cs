@@ -26,7 +26,9 @@ public static partial class FinishGameScreen
 
     private const float CARD_X = 60, CARD_Y = 150, CARD_WIDTH = 960, CARD_HEIGHT = 1010;
     private const float ACTIONS_Y = 1190, ACTIONS_HEIGHT = 160;
-    private const float LIST_Y = 1390;
+    private const float LIST_Y = 1380;
+    private const float LIST_CAPTION_HEIGHT = 64;
+    private const float SCROLL_BAR_WIDTH = 8;
 
     private static readonly Color Pink = Color.FromBytes(255, 79, 163);
 
@@ -45,6 +47,7 @@ public static partial class FinishGameScreen
         BuildTopBar(ui, controller);
         BuildCard(ui, controller);
         BuildActions(ui, controller);
+        BuildSuggestions(ui, controller);
         DialogLayer.Build(ui);
         new GameObject("FinishGameController").AddComponent(controller);
     }
@@ -165,7 +168,7 @@ public static partial class FinishGameScreen
         controller.imgSong.preserveAspect = true;
         controller.textSongName = Label("textSongName", card, new RectF(250, 60, 670, 90), "", 64, FontFace.Bold, Color.white);
         controller.textSongName.alignment = TextAnchor.MiddleLeft;
-        controller.textSongName.horizontalOverflow = HorizontalWrapMode.Overflow;
+        controller.textSongName.horizontalOverflow = HorizontalWrapMode.Ellipsis;
         var perfect = Localized("PerfectCaption", card, new RectF(250, 150, 230, 60), "label_perfect", 44, FontFace.Regular, Soft);
         perfect.alignment = TextAnchor.MiddleLeft;
         controller.textPerfect = Label("textPerfect", card, new RectF(480, 150, 300, 60), "0", 48, FontFace.Bold, Accent);
@@ -216,7 +219,7 @@ public static partial class FinishGameScreen
         var moreText = more.gameObject.FindChild("btnGetMoreDiamondText")!.GetComponent<Text>()!;
         Place(moreText.gameObject, new RectF(84, 0, 320, 100));
         moreText.fontSize = 40;
-        moreText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        moreText.horizontalOverflow = HorizontalWrapMode.Ellipsis;
     }
 
     private static void BuildActions(GameObject ui, FinishGameController controller)
@@ -244,6 +247,35 @@ public static partial class FinishGameScreen
         controller.btnDoubleReward = doubled.gameObject;
 
         LocalizedButton("btnHome", row, new RectF(760, 0, 200, ACTIONS_HEIGHT), "btn_home", Quiet, Color.white, controller.OnHomeClicked, 48);
+    }
+
+    /// <summary>Further songs in the home screen's own rows, under a caption, with a thin fading scroll bar.</summary>
+    private static void BuildSuggestions(GameObject ui, FinishGameController controller)
+    {
+        var caption = Localized("MoreSongsCaption", ui, new RectF(CARD_X, LIST_Y, CARD_WIDTH, LIST_CAPTION_HEIGHT), "finish_more_songs", 44, FontFace.Bold, Soft);
+        caption.alignment = TextAnchor.MiddleLeft;
+        var top = LIST_Y + LIST_CAPTION_HEIGHT;
+        var height = Canvas.ReferenceHeight - top;
+        var holder = Box("listView", ui, new RectF(0, top, Canvas.ReferenceWidth, height), Color.clear);
+        // The whole list area takes drags and the wheel, rows or not.
+        holder.raycastTarget = true;
+        var list = holder.gameObject.AddComponent<RecyclingListView>();
+        list.rowFactory = Home.HomeScreen.Row;
+        list.RowHeight = Home.HomeScreen.ROW_HEIGHT;
+
+        var track = Box("scrollBar", ui, new RectF(Canvas.ReferenceWidth - SCROLL_BAR_WIDTH - 6, top + 10, SCROLL_BAR_WIDTH, height - 20), Color.FromBytes(255, 255, 255, 24));
+        var bar = track.gameObject.AddComponent<CanvasGroup>();
+        bar.alpha = 0f;
+        bar.blocksRaycasts = false;
+        var thumb = Box("thumb", track.gameObject, new RectF(0, 0, SCROLL_BAR_WIDTH, 100), Accent.WithAlpha(0.85f));
+
+        holder.gameObject.AddComponent(new ResultSongListController
+        {
+            listView = list,
+            finishGameController = controller,
+            scrollBar = bar,
+            scrollBarThumb = thumb.rectTransform,
+        });
     }
 
     /// <summary>A label showing a string-table entry in the player's language.</summary>

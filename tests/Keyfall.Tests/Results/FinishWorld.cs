@@ -16,7 +16,7 @@ using static Keyfall.Tests.Data.CatalogueTests;
 namespace Keyfall.Tests.Results;
 
 /// <summary>
-/// The real "FinishGame" screen in a headless host over a four-song catalogue, with the store loaded, the house-ad
+/// The real "FinishGame" screen in a headless host over a five-song catalogue (three vocal, one of them priced at 500, an instrument and a hot song), with the store loaded, the house-ad
 /// network running (rewarded ads pay after half a second), the sound effects recorded and stand-ins for the
 /// screens it leaves to, so a test sees what the player, the preference store and the progress file see.
 /// </summary>
@@ -107,6 +107,14 @@ internal sealed class FinishWorld : IDisposable
 
     public void Pump(Func<bool> condition, int maxFrames = 2000) => Services.Pump(condition, maxFrames);
 
+    /// <summary>The first component of that kind in the screen.</summary>
+    public T Element<T>() where T : class
+    {
+        foreach (var root in Runtime.Scenes.activeScene.RootObjects)
+            if (root.GetComponentInChildren<T>() is { } found) return found;
+        throw new InvalidOperationException($"No {typeof(T).Name} in the screen.");
+    }
+
     /// <summary>A tap on the element of that name, as a player's finger.</summary>
     public void Click(string name) => Host.Click(name);
 
@@ -129,7 +137,7 @@ internal sealed class FinishWorld : IDisposable
     {
         Directory.CreateDirectory(System.IO.Path.Combine(ResourceRoot, "Data"));
         File.WriteAllText(System.IO.Path.Combine(ResourceRoot, "Data", "SongData.csv"),
-            string.Join("\n", SongHeader, SongRow("vocal_a", name: "Vocal A"), SongRow("vocal_b"), SongRow("vocal_c"), SongRow("instr_a", type: 2)) + "\n");
+            string.Join("\n", SongHeader, SongRow("vocal_a", name: "Vocal A"), SongRow("vocal_b"), SongRow("vocal_c", price: 500), SongRow("instr_a", type: 2), SongRow("hot_a", type: 3)) + "\n");
         foreach (var clip in new[] { "tab", "click", "soundReward", "continueSound", "confetti", "resultBackground", "failBattlePlay", "openGamePlay", "crow", "sound321", "soundStart", "dead" })
             AudioFixture.WriteWav(ResourceRoot, $"Audio/Sfx/{clip}.wav", clip == "resultBackground" ? 6.0 : 1.0);
         var shipped = Startup.StartupWorld.ShippedResources();
