@@ -200,4 +200,15 @@ public sealed class SongItemTests : IDisposable
         var text = world.Find(SongItemView.FOOTER_ROW_NAME + "/tvUpdateSongs")!.GetComponent<Text>()!;
         Assert.Equal("More songs coming soon!", text.text);
     }
+
+    [Fact]
+    public void A_tab_without_songs_shows_only_the_note_that_more_are_coming()
+    {
+        world.Open();
+        world.Click("tabHot");
+
+        var hot = world.Home.hotLayout.GetComponent<HotSongListController>()!;
+        Assert.Equal(1, hot.songList.RowCount);
+        Assert.True(world.Host.IsVisible("hotLayout/songList/Content/row:footer/tvUpdateSongs"));
+    }
 }
