@@ -29,6 +29,7 @@ public static partial class GamePlayScreen
     private const float RacePanelWidth = 250, RacePanelHeight = 176, RacePanelGap = 14;
 
     private static readonly Color Rival = Color.FromBytes(255, 79, 163);
+    private static readonly Color RacePanelColor = Color.FromBytes(18, 22, 48, 180);
 
     private static void BuildBattleLoading(GameObject battle, GamePlayManager manager)
     {
@@ -157,7 +158,8 @@ public static partial class GamePlayScreen
     /// <summary>A participant's panel; the player's carries the string-table entry <paramref name="captionKey"/>, a bot's its name.</summary>
     private static GamePlayBattlePlayerInfo RacePanel(string name, GameObject parent, float x, Color edge, string? captionKey)
     {
-        var panel = Box(name, parent, new RectF(x, 24, RacePanelWidth, RacePanelHeight), Panel);
+        // See-through enough that the tiles coming in under the panels stay readable.
+        var panel = Box(name, parent, new RectF(x, 24, RacePanelWidth, RacePanelHeight), RacePanelColor);
         Box("Edge", panel.gameObject, new RectF(0, RacePanelHeight - 8, RacePanelWidth, 8), edge);
         var avatar = Box("ImageAvatar", panel.gameObject, new RectF(12, 14, 104, 104), Color.white);
         avatar.preserveAspect = true;

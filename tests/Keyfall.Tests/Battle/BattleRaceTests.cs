@@ -169,6 +169,23 @@ public sealed class BattleRaceTests
     }
 
     [Fact]
+    public void On_the_board_a_tap_tile_crossing_the_scoring_line_is_worth_one_and_a_hold_tile_two_to_five()
+    {
+        using var world = new BattleWorld();
+        CheatManager.INSTANCE.autoPlay.Value = true;
+        // A long song keeps every bot alive for the two tiles: the shortest life is 40 % of a tenth of it.
+        world.OpenRunning(world.Flow.AddSong("race_line", [(1000, 0), (3000, 900), (200000, 0)]));
+        var bots = world.Manager.battleBotInfos;
+
+        world.Pump(() => bots.All(b => b.score >= 1), 60 * 6);
+        Assert.All(bots, b => Assert.Equal(1, b.score));
+        world.Pump(() => bots.All(b => b.score >= 3), 60 * 6);
+        world.Seconds(1);
+        Assert.All(bots, b => Assert.InRange(b.score, 1 + 2, 1 + GamePlayScreen.LongNoteMaxScore - 1));
+        Assert.All(bots, b => Assert.False(b.isDead));
+    }
+
+    [Fact]
     public void A_song_under_three_seconds_gives_every_bot_a_life_of_zero()
     {
         using var world = new BattleWorld();
