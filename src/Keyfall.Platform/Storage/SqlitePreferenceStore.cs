@@ -26,6 +26,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IPreferenc
     private sqlite3_stmt? upsert;
     private sqlite3_stmt? delete;
     private bool retrying;
+    private Task? retry;
     private bool disposed;
 
     /// <summary>Opens or creates the store; the folder is created when missing. Never throws for the file's faults.</summary>
@@ -89,8 +90,16 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IPreferenc
 
     public void DeleteAll() => Write(new PendingWrite(null, null));
 
+    /// <summary>
+    /// Closes the file. Writes still waiting for another program's lock get the rest of their
+    /// <see cref="LOCK_PATIENCE"/> first (the game is closing, so no frame waits); what still cannot be written is
+    /// logged as lost.
+    /// </summary>
     public void Dispose()
     {
+        Task? waiting;
+        lock (gate) waiting = retry;
+        waiting?.GetAwaiter().GetResult();
         lock (gate)
         {
             if (disposed) return;
@@ -147,7 +156,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IPreferenc
     {
         if (retrying) return;
         retrying = true;
-        _ = Task.Run(async () =>
+        retry = Task.Run(async () =>
         {
             var waited = System.Diagnostics.Stopwatch.StartNew();
             PreferenceStoreFault? fault = null;

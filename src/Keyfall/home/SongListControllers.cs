@@ -9,6 +9,13 @@ public sealed class VocalSongListController : SongListController
 {
     public bool scrollBarFlag = true;
 
+    // A restore that leaves the list where it was moves nothing: the player's first scroll then still shows the bar.
+    protected override void Start()
+    {
+        base.Start();
+        scrollBarFlag = false;
+    }
+
     public override HomeUItState.Tab TabId => HomeUItState.Tab.VOCAL;
 
     public override List<Song> Songs => AppDataPresenter.vocalSongs;

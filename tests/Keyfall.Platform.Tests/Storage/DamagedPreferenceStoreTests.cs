@@ -181,6 +181,25 @@ public sealed class DamagedPreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task Closing_while_another_program_holds_the_lock_briefly_still_saves_the_waiting_writes()
+    {
+        SavedGame(Db);
+        var store = new SqlitePreferenceStore(Db, clock, afterOpen: null);
+        var other = Locker();
+        store.SetInt("TOTAL_DIAMONDS", 403);
+        var release = Task.Run(async () =>
+        {
+            await Task.Delay(300);
+            other.Dispose();
+        }, TestContext.Current.CancellationToken);
+
+        store.Dispose();
+        await release;
+
+        Assert.Equal(403, Saved("TOTAL_DIAMONDS"));
+    }
+
+    [Fact]
     public void A_lock_held_past_the_patience_puts_the_store_in_memory_with_a_notice_and_the_file_keeps_its_values()
     {
         SavedGame(Db);

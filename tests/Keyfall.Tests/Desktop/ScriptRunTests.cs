@@ -40,14 +40,14 @@ public sealed class ScriptRunTests : IDisposable
         var path = Script(
             """
             # The ad network asks for consent on the first start, over the song panel.
-            waitfor HouseAdConsent/Agree 900
+            waitfor HouseAdConsent/Agree 100000
             click Agree
             waitfor btnStart
             click btnStart
             wait 30
             dump
             waitfor btNothingHere 5
-            wait 1000
+            wait 100000
             """);
 
         var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", folder, "--song", "william_tell", "--autoplay", "--script", path]);
@@ -63,8 +63,9 @@ public sealed class ScriptRunTests : IDisposable
         var root = result.RootElement;
         Assert.Equal("GamePlay", root.GetProperty("scene").GetString());
         foreach (var counter in new[] { "coins", "stars", "crowns" }) Assert.True(root.GetProperty(counter).GetInt32() >= 0, counter);
-        // The run stopped at the failed wait, not after the last command's 1000 frames.
-        Assert.InRange(root.GetProperty("frames").GetInt32(), 40, 900);
+        // The run stopped at the failed wait, not after the last command's 100000 frames (start-up's own frames
+        // depend on the machine's speed, so only the wait's length bounds them).
+        Assert.InRange(root.GetProperty("frames").GetInt32(), 40, 100000);
     }
 
     [Fact]

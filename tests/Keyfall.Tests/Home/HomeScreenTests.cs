@@ -124,6 +124,7 @@ public sealed class HomeScreenTests : IDisposable
         PlayerPrefs.SetInt(PrefKey.ALREADY_AUTO_SHOW_RATE_POPUP, alreadyShown);
         world.Open();
 
+        Assert.Equal(opens, Keyfall.Rewards.DialogManager.Instance!.rateUsLayout.gameObject.activeSelf);
         Assert.Equal(opens || alreadyShown == 1 ? 1 : 0, PlayerPrefs.GetInt(PrefKey.ALREADY_AUTO_SHOW_RATE_POPUP, 0));
     }
 

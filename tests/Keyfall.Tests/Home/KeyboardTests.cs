@@ -125,9 +125,16 @@ public sealed class KeyboardTests : IDisposable
         var rect = Platform.UI.RectTransform.Of(list.gameObject).canvasRect;
         var over = new System.Numerics.Vector2(rect.x + 100, rect.y + 100);
 
+        var bar = world.Home.vocalLayout.GetComponent<VocalSongListController>()!.scrollBar!;
         world.Runtime.InputQueue.Push(InputEvent.Wheel(over, -2f));
         world.Host.Step();
         Assert.Equal(2 * list.scrollRect.scrollSensitivity, list.ContentOffset.Y);
+        // The scroll bar shows for a second after the list moved, then fades out over the next.
+        Assert.Equal(1f, bar.alpha);
+        world.Host.Step(90);
+        Assert.InRange(bar.alpha, 0.4f, 0.6f);
+        world.Host.Step(40);
+        Assert.Equal(0f, bar.alpha);
         world.Runtime.InputQueue.Push(InputEvent.Wheel(over, 5f));
         world.Host.Step();
         Assert.Equal(0f, list.ContentOffset.Y);

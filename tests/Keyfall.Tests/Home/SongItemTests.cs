@@ -3,6 +3,8 @@ using Keyfall.Home;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.UI;
 using Keyfall.Rewards;
+using Keyfall.Services;
+using Keyfall.Tests.Services;
 
 namespace Keyfall.Tests.Home;
 
@@ -210,5 +212,36 @@ public sealed class SongItemTests : IDisposable
         var hot = world.Home.hotLayout.GetComponent<HotSongListController>()!;
         Assert.Equal(1, hot.songList.RowCount);
         Assert.True(world.Host.IsVisible("hotLayout/songList/Content/row:footer/tvUpdateSongs"));
+    }
+
+    [Fact]
+    public void A_watched_video_unlocks_the_song_for_free_and_starts_it_and_without_a_video_the_error_shows()
+    {
+        var sdk = new ScriptedAdsSdk();
+        AdMob.Reset(sdk);
+        AdMob.Init();
+        world.Services.Pump(() => sdk.rewardedLoads > 0, 20);
+        AppDataPresenter.totalCoins.Value = 5;
+        world.Open();
+
+        // No video loaded yet: nothing is unlocked and the error dialog says so.
+        world.Click("row:v4/btPlayAds");
+        world.Services.Pump(() => DialogManager.Instance!.errorLayout.gameObject.activeSelf, 100);
+        Assert.False(HomeWorld.Song("v4").isPurchased);
+        world.Press(Platform.Input.Key.Escape);
+        world.Host.Step(30);
+
+        var ad = sdk.FinishRewardedLoad();
+        world.Host.Step();
+        world.Click("row:v4/btPlayAds");
+        ad.RaiseEarned();
+        ad.RaiseClosed();
+        world.Services.Pump(() => world.ActiveScene == GameSceneManager.GAME_PLAY, 100);
+
+        Assert.True(HomeWorld.Song("v4").isPurchased);
+        Assert.Equal(5, AppDataPresenter.totalCoins.Value);
+        Assert.Same(HomeWorld.Song("v4"), SharedDataRuntime.songToPlay);
+        var events = world.EventNames().Where(e => e.StartsWith("Song_", StringComparison.Ordinal));
+        Assert.Equal(["Song_WatchAds_Click", "Song_WatchAds_Failed", "Song_WatchAds_Click", "Song_Buy", "Song_WatchAds_Success"], events);
     }
 }

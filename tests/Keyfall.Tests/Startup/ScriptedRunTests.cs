@@ -91,6 +91,57 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Contains("OnAdClosed", Events().Select(e => e.name));
     }
 
+    [Fact]
+    public async Task A_script_plays_a_song_from_home_comes_home_and_plays_it_again_with_balance_and_best_carried_across()
+    {
+        var script = Path.Combine(folder, "loop.txt");
+        File.WriteAllText(script, $"""
+            # The first start asks for consent over the home screen.
+            waitfor Agree 1200
+            click Agree
+            waitfor row:{FirstSong}/btPlay 1200
+            click row:{FirstSong}/btPlay
+            waitfor btnStart 1200
+            click btnStart
+            waitfor btnHome 9000
+            wait 120
+            click btnHome
+            waitfor row:{FirstSong}/btPlay 1200
+            wait 60
+            dump
+            click row:{FirstSong}/btPlay
+            waitfor btnStart 1200
+            click btnStart
+            # The second game of a data folder is followed by an interstitial.
+            waitfor CloseButton 9000
+            click CloseButton
+            waitfor btnHome 600
+            wait 120
+            """);
+
+        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", folder, "--autoplay", "--script", script]);
+
+        Assert.True(run.exitCode == 0, run.stderr);
+        var lines = run.stdout.TrimEnd().Split('\n');
+        // Home after the first game: the new balance, and the list opened at the song just played.
+        using (var home = JsonDocument.Parse(lines[^2]))
+        {
+            Assert.Equal("Home", home.RootElement.GetProperty("scene").GetString());
+            var elements = home.RootElement.GetProperty("elements").EnumerateArray().ToList();
+            Assert.Equal("144", elements.First(e => e.GetProperty("path").GetString()!.EndsWith("/tvDiamonds", StringComparison.Ordinal)).GetProperty("text").GetString());
+            var firstRow = elements.Select(e => e.GetProperty("path").GetString()!).First(p => p.Contains("/row:", StringComparison.Ordinal));
+            Assert.Contains($"/row:{FirstSong}/", firstRow);
+        }
+        using var line = JsonDocument.Parse(run.LastLine);
+        var root = line.RootElement;
+        Assert.Equal("FinishGame", root.GetProperty("scene").GetString());
+        Assert.Equal(90 + 54 + 54, root.GetProperty("coins").GetInt32());
+        Assert.Equal(3, root.GetProperty("stars").GetInt32());
+        var best = root.GetProperty("best");
+        Assert.Equal((root.GetProperty("result").GetProperty("score").GetInt32(), 3), (best.GetProperty("highScore").GetInt32(), best.GetProperty("stars").GetInt32()));
+        Assert.Equal(2, Events().Count(e => e.name == "Finish_Open"));
+    }
+
     private static async Task<(JsonDocument line, string stderr)> RunAsync(List<string> args)
     {
         var run = await DesktopProcess.RunAsync(args);
