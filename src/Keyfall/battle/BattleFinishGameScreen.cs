@@ -38,9 +38,9 @@ public static class BattleFinishGameScreen
 
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
-        controller.imgResult = Box("ImgResult", canvas, new RectF(180, 60, 720, 420), Color.white);
+        controller.imgResult = Box("imgResult", canvas, new RectF(180, 60, 720, 420), Color.white);
         controller.imgResult.preserveAspect = true;
-        controller.textReward = Label("TextReward", canvas, new RectF(0, 480, Canvas.ReferenceWidth, 120), "", 104, FontFace.Bold, Gold);
+        controller.textReward = Label("textReward", canvas, new RectF(0, 480, Canvas.ReferenceWidth, 120), "", 104, FontFace.Bold, Gold);
 
         BuildPlayerCard(canvas, controller);
         for (var i = 0; i < 3; i++) controller.botsResult.Add(BotRow("BotResult-" + i, canvas, RowY + (i * (RowHeight + RowGap))));
@@ -48,7 +48,7 @@ public static class BattleFinishGameScreen
         var wins = Node("Wins", canvas, new RectF(0, 1530, Canvas.ReferenceWidth, 70));
         var winsCaption = LocalizedText.Label("WinsCaption", wins, new RectF(240, 0, 360, 70), "battle_wins", 44, FontFace.Regular, Soft);
         winsCaption.alignment = TextAnchor.MiddleRight;
-        controller.textWins = Label("TextWins", wins, new RectF(620, 0, 220, 70), "0", 52, FontFace.Bold, Gold);
+        controller.textWins = Label("textWins", wins, new RectF(620, 0, 220, 70), "0", 52, FontFace.Bold, Gold);
         controller.textWins.alignment = TextAnchor.MiddleLeft;
 
         LocalizedText.Button("btnHome", canvas, new RectF(90, 1650, 400, 150), "btn_home", Quiet, Color.white, controller.OpenHomeScene);
@@ -62,18 +62,18 @@ public static class BattleFinishGameScreen
     {
         var card = Box("PlayerResult", canvas, new RectF(90, 640, 900, 250), Panel);
         Box("Edge", card.gameObject, new RectF(0, 0, 10, 250), Accent);
-        controller.imageRank = Box("ImageRank", card.gameObject, new RectF(40, 30, 150, 150), Color.white);
+        controller.imageRank = Box("imageRank", card.gameObject, new RectF(40, 30, 150, 150), Color.white);
         controller.imageRank.preserveAspect = true;
-        controller.textRank = Label("TextRank", card.gameObject, new RectF(20, 185, 190, 56), "", 44, FontFace.Bold, Gold);
+        controller.textRank = Label("textRank", card.gameObject, new RectF(20, 185, 190, 56), "", 44, FontFace.Bold, Gold);
         var you = LocalizedText.Label("You", card.gameObject, new RectF(230, 40, 300, 70), "battle_you", 56, FontFace.Bold, Accent);
         you.alignment = TextAnchor.MiddleLeft;
         var scoreCaption = LocalizedText.Label("ScoreCaption", card.gameObject, new RectF(230, 120, 300, 50), "label_score", 36, FontFace.Regular, Soft);
         scoreCaption.alignment = TextAnchor.MiddleLeft;
-        controller.textScore = Label("TextScore", card.gameObject, new RectF(540, 20, 330, 130), "0", 110, FontFace.Bold, Color.white);
+        controller.textScore = Label("textScore", card.gameObject, new RectF(540, 20, 330, 130), "0", 110, FontFace.Bold, Color.white);
         controller.textScore.alignment = TextAnchor.MiddleRight;
         var perfectCaption = LocalizedText.Label("PerfectCaption", card.gameObject, new RectF(540, 160, 210, 60), "label_perfect", 38, FontFace.Regular, Soft);
         perfectCaption.alignment = TextAnchor.MiddleRight;
-        controller.textPerfect = Label("TextPerfect", card.gameObject, new RectF(760, 160, 110, 60), "0", 46, FontFace.Bold, Accent);
+        controller.textPerfect = Label("textPerfect", card.gameObject, new RectF(760, 160, 110, 60), "0", 46, FontFace.Bold, Accent);
         controller.textPerfect.alignment = TextAnchor.MiddleRight;
     }
 
@@ -81,20 +81,20 @@ public static class BattleFinishGameScreen
     {
         var row = Box(name, parent, new RectF(90, y, 900, RowHeight), Panel);
         Box("Edge", row.gameObject, new RectF(0, 0, 10, RowHeight), Rival);
-        var rank = Box("ImageRank", row.gameObject, new RectF(30, 40, 100, 100), Color.white);
+        var rank = Box("imageRank", row.gameObject, new RectF(30, 40, 100, 100), Color.white);
         rank.preserveAspect = true;
-        var avatar = Box("ImageAvatar", row.gameObject, new RectF(150, 25, 130, 130), Color.white);
+        var avatar = Box("imageAvatar", row.gameObject, new RectF(150, 25, 130, 130), Color.white);
         avatar.preserveAspect = true;
-        var botName = Label("TextName", row.gameObject, new RectF(300, 18, 320, 76), "", 50, FontFace.Bold, Color.white);
+        var botName = Label("textName", row.gameObject, new RectF(300, 18, 320, 76), "", 50, FontFace.Bold, Color.white);
         botName.alignment = TextAnchor.MiddleLeft;
-        var label = Box("ImageLabel", row.gameObject, new RectF(300, 100, 210, 62), Color.white);
-        var labelText = Label("TextLabel", label.gameObject, new RectF(0, 0, 210, 62), "", 34, FontFace.Bold, Night);
+        var label = Box("imageLabel", row.gameObject, new RectF(300, 100, 210, 62), Color.white);
+        var labelText = Label("textLabel", label.gameObject, new RectF(0, 0, 210, 62), "", 34, FontFace.Bold, Night);
         label.gameObject.SetActive(false);
-        var score = Label("TextScoreValue", row.gameObject, new RectF(630, 18, 240, 90), "0", 70, FontFace.Bold, Color.white);
+        var score = Label("textScoreValue", row.gameObject, new RectF(630, 18, 240, 90), "0", 70, FontFace.Bold, Color.white);
         score.alignment = TextAnchor.MiddleRight;
         var perfectCaption = LocalizedText.Label("PerfectCaption", row.gameObject, new RectF(560, 110, 200, 50), "label_perfect", 32, FontFace.Regular, Soft);
         perfectCaption.alignment = TextAnchor.MiddleRight;
-        var perfect = Label("TextPerfectValue", row.gameObject, new RectF(770, 110, 100, 50), "0", 40, FontFace.Bold, Accent);
+        var perfect = Label("textPerfectValue", row.gameObject, new RectF(770, 110, 100, 50), "0", 40, FontFace.Bold, Accent);
         perfect.alignment = TextAnchor.MiddleRight;
         return row.gameObject.AddComponent(new BattleFinishBotResult
         {
@@ -128,7 +128,7 @@ public static class BattleFinishGameScreen
         });
         var particle = Picture("Images/UI/Particle")?.texture;
 
-        var snow = new GameObject("SnowEffect");
+        var snow = new GameObject("snowEffect");
         Effect("Snow", snow, new Vector3(0f, CameraSize + 0.5f, 0f), particle, new ParticleSystem
         {
             playOnAwake = true,
@@ -143,9 +143,9 @@ public static class BattleFinishGameScreen
         });
         controller.snowEffect = snow;
 
-        controller.confetti1 = Effect("Confetti1", null, new Vector3(-halfWidth * 0.6f, -CameraSize * 0.2f, 0f), particle, Confetti(Gold, 11));
-        controller.confetti2 = Effect("Confetti2", null, new Vector3(halfWidth * 0.6f, -CameraSize * 0.2f, 0f), particle, Confetti(Rival, 12));
-        controller.confettiDrop = Effect("ConfettiDrop", null, new Vector3(0f, CameraSize + 0.5f, 0f), particle, new ParticleSystem
+        controller.confetti1 = Effect("confetti1", null, new Vector3(-halfWidth * 0.6f, -CameraSize * 0.2f, 0f), particle, Confetti(Gold, 11));
+        controller.confetti2 = Effect("confetti2", null, new Vector3(halfWidth * 0.6f, -CameraSize * 0.2f, 0f), particle, Confetti(Rival, 12));
+        controller.confettiDrop = Effect("confettiDrop", null, new Vector3(0f, CameraSize + 0.5f, 0f), particle, new ParticleSystem
         {
             duration = 3f,
             loop = false,

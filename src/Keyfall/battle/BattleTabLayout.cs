@@ -28,14 +28,14 @@ public static class BattleTabLayout
         var description = LocalizedText.Label("Description", intro.gameObject, new RectF(60, 30, 780, 150), "battle_description", 44, FontFace.Regular, Soft);
         description.horizontalOverflow = HorizontalWrapMode.Wrap;
         var fee = Box("Fee", intro.gameObject, new RectF(60, 210, 370, 140), new Color(1f, 1f, 1f, 0.06f));
-        controller.textMatchFee = Label("TextMatchFee", fee.gameObject, new RectF(0, 0, 370, 140), "", 46, FontFace.Bold, Danger);
+        controller.textMatchFee = Label("textMatchFee", fee.gameObject, new RectF(0, 0, 370, 140), "", 46, FontFace.Bold, Danger);
         var reward = Box("Reward", intro.gameObject, new RectF(470, 210, 370, 140), new Color(1f, 1f, 1f, 0.06f));
-        controller.textMatchReward = Label("TextMatchReward", reward.gameObject, new RectF(0, 0, 370, 140), "", 46, FontFace.Bold, Gold);
+        controller.textMatchReward = Label("textMatchReward", reward.gameObject, new RectF(0, 0, 370, 140), "", 46, FontFace.Bold, Gold);
 
         var record = Box("BattleRecord", place, new RectF(CardX, 480, CardWidth, 300), Panel);
         Box("Edge", record.gameObject, new RectF(0, 0, CardWidth, 8), Accent);
         controller.tvMatches = Statistic(record.gameObject, "Matches", 0, "battle_matches", Color.white);
-        controller.tvWin = Statistic(record.gameObject, "Wins", 1, "battle_wins", Gold);
+        controller.tvWin = Statistic(record.gameObject, "Win", 1, "battle_wins", Gold);
         controller.tvWinPercent = Statistic(record.gameObject, "WinPercent", 2, "battle_win_rate", Accent);
 
         LocalizedText.Button("btStartBattle", place, new RectF(190, 840, 700, 180), "battle_start", Accent, Night, controller.StartBattle);

@@ -35,25 +35,25 @@ public static partial class GamePlayScreen
     {
         var controller = new BattleLoadingController { botPool = battle.AddComponent<BattleBotPool>() };
         LocalizedText.Label("Title", battle, new RectF(0, 130, Canvas.ReferenceWidth, 100), "battle_finding_opponents", 64, FontFace.Bold, Color.white);
-        controller.textCountDown = Label("TextCountDown", battle, new RectF(0, 230, Canvas.ReferenceWidth, 80), "00:00", 56, FontFace.Bold, Accent);
+        controller.textCountDown = Label("textCountDown", battle, new RectF(0, 230, Canvas.ReferenceWidth, 80), "00:00", 56, FontFace.Bold, Accent);
 
         var player = Card("PlayerCard", battle, 350, Accent);
         player.isPlayer = true;
         Label("Versus", battle, new RectF(0, 620, Canvas.ReferenceWidth, 110), "VS", 84, FontFace.Bold, Gold);
         for (var i = 0; i < 3; i++) controller.bots.Add(Card("BotCard-" + i, battle, 740 + (i * (CardHeight + 30)), Rival));
 
-        var waiting = Node("WaitingObject", battle, new RectF(0, 1600, Canvas.ReferenceWidth, 260));
+        var waiting = Node("waitingObject", battle, new RectF(0, 1600, Canvas.ReferenceWidth, 260));
         var dots = Box("WaitingBar", waiting, new RectF(390, 0, 300, 12), Accent);
         dots.gameObject.AddComponent(new ScaleTween { animateDuration = 1.2f, scaleSizeX = 0.25f, scaleSizeY = 1f, loopType = LoopType.Yoyo, loop = true });
         LocalizedText.Button("BtnLeave", waiting, new RectF(340, 90, 400, 120), "btn_leave", Quiet, Color.white, controller.BackToHome);
         controller.waitingObject = waiting;
 
         // Any loading error ends here; the retry clears the cards and matches again. The cards dim behind it.
-        var error = Box("ErrorObject", battle, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0f, 0f, 0.04f, 0.7f));
+        var error = Box("errorObject", battle, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0f, 0f, 0.04f, 0.7f));
         error.raycastTarget = true;
         var errorCard = Box("ErrorCard", error.gameObject, new RectF(90, 640, 900, 520), Palette.Card).gameObject;
         Box("ErrorEdge", errorCard, new RectF(0, 0, 900, 8), Danger);
-        controller.textError = Label("TextError", errorCard, new RectF(50, 40, 800, 260), "", 46, FontFace.Regular, Color.white);
+        controller.textError = Label("textError", errorCard, new RectF(50, 40, 800, 260), "", 46, FontFace.Regular, Color.white);
         controller.textError.horizontalOverflow = HorizontalWrapMode.Wrap;
         LocalizedText.Button("BtnHome", errorCard, new RectF(50, 360, 380, 120), "btn_home", Quiet, Color.white, controller.BackToHome);
         LocalizedText.Button("BtnRetry", errorCard, new RectF(470, 360, 380, 120), "btn_retry", Accent, Night, manager.Reload);
@@ -68,20 +68,20 @@ public static partial class GamePlayScreen
     {
         var card = Box(name, parent, new RectF(CardX, y, CardWidth, CardHeight), Panel);
         Box("Edge", card.gameObject, new RectF(0, 0, 10, CardHeight), edge);
-        var info = Node("InfoPanel", card.gameObject, new RectF(0, 0, CardWidth, CardHeight));
-        var avatar = Box("ImageAvatar", info, new RectF(40, 25, 200, 200), Color.white);
+        var info = Node("infoPanel", card.gameObject, new RectF(0, 0, CardWidth, CardHeight));
+        var avatar = Box("imageAvatar", info, new RectF(40, 25, 200, 200), Color.white);
         avatar.preserveAspect = true;
-        var nameLabel = Label("TextName", info, new RectF(280, 30, 580, 90), "", 60, FontFace.Bold, Color.white);
+        var nameLabel = Label("textName", info, new RectF(280, 30, 580, 90), "", 60, FontFace.Bold, Color.white);
         nameLabel.alignment = TextAnchor.MiddleLeft;
         Caption("WinCaption", info, new RectF(280, 130, 260, 40), "battle_wins");
         Caption("WinRateCaption", info, new RectF(580, 130, 280, 40), "battle_win_rate");
-        var wins = Label("TextWinValue", info, new RectF(280, 170, 260, 60), "", 50, FontFace.Bold, Gold);
+        var wins = Label("textWinValue", info, new RectF(280, 170, 260, 60), "", 50, FontFace.Bold, Gold);
         wins.alignment = TextAnchor.MiddleLeft;
-        var rate = Label("TextWinRateValue", info, new RectF(580, 170, 280, 60), "", 50, FontFace.Bold, Accent);
+        var rate = Label("textWinRateValue", info, new RectF(580, 170, 280, 60), "", 50, FontFace.Bold, Accent);
         rate.alignment = TextAnchor.MiddleLeft;
         info.SetActive(false);
 
-        var waiting = Node("LoadingPanel", card.gameObject, new RectF(0, 0, CardWidth, CardHeight));
+        var waiting = Node("loadingPanel", card.gameObject, new RectF(0, 0, CardWidth, CardHeight));
         var silhouette = Box("Silhouette", waiting, new RectF(40, 25, 200, 200), new Color(1f, 1f, 1f, 0.12f));
         silhouette.sprite = Picture("Images/UI/Particle");
         silhouette.gameObject.AddComponent(new TweenFade { animateDuration = 1.4f, endAlpha = 0.35f, loopType = LoopType.Yoyo, loop = true });
@@ -114,22 +114,22 @@ public static partial class GamePlayScreen
         for (var place = 1; place <= 4; place++) battle.rankSprites.Add(Picture("Images/UI/Place-" + place));
 
         var left = (Canvas.ReferenceWidth - (4 * RacePanelWidth) - (3 * RacePanelGap)) / 2f;
-        battle.playerInfo = RacePanel("PlayerInfo", root, left, Accent, "battle_you");
+        battle.playerInfo = RacePanel("playerInfo", root, left, Accent, "battle_you");
         for (var i = 0; i < 3; i++)
             battle.bots.Add(RacePanel("BotInfo-" + i, root, left + ((i + 1) * (RacePanelWidth + RacePanelGap)), Rival, null));
 
-        var info = Box("InfoPanel", root, new RectF(90, 330, 900, 260), Panel);
+        var info = Box("infoPanel", root, new RectF(90, 330, 900, 260), Panel);
         Box("InfoEdge", info.gameObject, new RectF(0, 0, 900, 8), Accent);
-        battle.songName = Label("SongName", info.gameObject, new RectF(40, 40, 820, 110), "", 72, FontFace.Bold, Color.white);
-        battle.songAuthor = Label("SongAuthor", info.gameObject, new RectF(40, 150, 820, 70), "", 44, FontFace.Regular, Soft);
+        battle.songName = Label("songName", info.gameObject, new RectF(40, 40, 820, 110), "", 72, FontFace.Bold, Color.white);
+        battle.songAuthor = Label("songAuthor", info.gameObject, new RectF(40, 150, 820, 70), "", 44, FontFace.Regular, Soft);
         battle.infoPanel = info.gameObject.AddComponent<CanvasGroup>();
 
-        battle.imageSecond3 = CountdownPicture("ImageSecond3", root, new RectF(340, 760, 400, 400), "Images/Battle/Count-3");
-        battle.imageSecond2 = CountdownPicture("ImageSecond2", root, new RectF(340, 760, 400, 400), "Images/Battle/Count-2");
-        battle.imageSecond1 = CountdownPicture("ImageSecond1", root, new RectF(340, 760, 400, 400), "Images/Battle/Count-1");
-        battle.imageStart = CountdownPicture("ImageStart", root, new RectF(220, 800, 640, 320), "Images/Battle/Count-Go");
+        battle.imageSecond3 = CountdownPicture("imageSecond3", root, new RectF(340, 760, 400, 400), "Images/Battle/Count-3");
+        battle.imageSecond2 = CountdownPicture("imageSecond2", root, new RectF(340, 760, 400, 400), "Images/Battle/Count-2");
+        battle.imageSecond1 = CountdownPicture("imageSecond1", root, new RectF(340, 760, 400, 400), "Images/Battle/Count-1");
+        battle.imageStart = CountdownPicture("imageStart", root, new RectF(220, 800, 640, 320), "Images/Battle/Count-Go");
 
-        var victory = Box("ImageVictory", root, new RectF(60, 700, 960, 320), Color.white);
+        var victory = Box("imageVictory", root, new RectF(60, 700, 960, 320), Color.white);
         victory.sprite = Picture("Images/Battle/Victory");
         victory.preserveAspect = true;
         victory.transform.localScale = new Vector3(0.4f, 0.4f, 1f);
@@ -161,17 +161,17 @@ public static partial class GamePlayScreen
         // See-through enough that the tiles coming in under the panels stay readable.
         var panel = Box(name, parent, new RectF(x, 24, RacePanelWidth, RacePanelHeight), RacePanelColor);
         Box("Edge", panel.gameObject, new RectF(0, RacePanelHeight - 8, RacePanelWidth, 8), edge);
-        var avatar = Box("ImageAvatar", panel.gameObject, new RectF(12, 14, 104, 104), Color.white);
+        var avatar = Box("imageAvatar", panel.gameObject, new RectF(12, 14, 104, 104), Color.white);
         avatar.preserveAspect = true;
-        var score = Label("TextScore", panel.gameObject, new RectF(120, 14, 122, 104), "0", 54, FontFace.Bold, Color.white);
+        var score = Label("textScore", panel.gameObject, new RectF(120, 14, 122, 104), "0", 54, FontFace.Bold, Color.white);
         var nameRect = new RectF(8, 122, RacePanelWidth - 16, 44);
         var nameLabel = captionKey == null
-            ? Label("TextName", panel.gameObject, nameRect, "", 30, FontFace.Regular, Soft)
-            : LocalizedText.Label("TextName", panel.gameObject, nameRect, captionKey, 30, FontFace.Regular, edge);
-        var dead = Box("ImageDead", panel.gameObject, new RectF(12, 14, 104, 104), Color.white);
+            ? Label("textName", panel.gameObject, nameRect, "", 30, FontFace.Regular, Soft)
+            : LocalizedText.Label("textName", panel.gameObject, nameRect, captionKey, 30, FontFace.Regular, edge);
+        var dead = Box("imageDead", panel.gameObject, new RectF(12, 14, 104, 104), Color.white);
         dead.sprite = Picture("Images/Battle/Eliminated");
         dead.gameObject.SetActive(false);
-        var rank = Box("ImageRank", panel.gameObject, new RectF(70, 66, 64, 64), Color.white);
+        var rank = Box("imageRank", panel.gameObject, new RectF(70, 66, 64, 64), Color.white);
         rank.preserveAspect = true;
         rank.gameObject.SetActive(false);
         return panel.gameObject.AddComponent(new GamePlayBattlePlayerInfo
