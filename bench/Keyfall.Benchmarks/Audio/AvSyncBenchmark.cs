@@ -14,7 +14,7 @@ namespace Keyfall.Benchmarks.Audio;
 
 /// <summary>
 /// How far the song heard is from the board at the three places the play screen positions the audio: the start,
-/// a resume after a pause and a continue after a death, at speed levels 0 and 2, each case repeated. The real play
+/// a resume after a pause (through the pause panel and its count) and a continue after a death, at speed levels 0 and 2, each case repeated. The real play
 /// screen runs at 60 frames a second of real time on the audio device; its song has a click at every tile's time.
 /// The board's time at a moment is its clock interpolated between the ends of the frames around it; the time a
 /// click is heard is when the mixer makes it (the audio-seek benchmark's tap). Per case the lag is the mean over
@@ -23,12 +23,15 @@ namespace Keyfall.Benchmarks.Audio;
 /// </summary>
 public static class AvSyncBenchmark
 {
-    private const int Entries = 70;
+    private const int Entries = 90;
     private const float TilesPerSecond = 1f;
     private const double FirstTileMs = 500;
     private const double StepMs = 1000 / TilesPerSecond;
     private const int SampleRate = 44100;
     private const int Fps = 60;
+
+    // Seconds of play measured after each case: five or more clicks, so the frames' own jitter averages out.
+    private const double MeasureSeconds = 5.5;
 
     public static int Run(string[] args)
     {
@@ -60,6 +63,9 @@ public static class AvSyncBenchmark
         Console.WriteLine($"device={opened.DeviceState} fps={Fps} repeats={repeats}");
         Console.WriteLine("level case   repeat lag_ms  spread_in_case_ms clicks");
         var lags = new List<double>();
+        // One game unmeasured first: its first frames compile the play screen's code and run long.
+        board.Reload();
+        foreach (var _ in loop.Cases(0)) { }
         foreach (var level in new[] { 0, 2 })
         {
             for (var r = 0; r < repeats; r++)
@@ -105,15 +111,18 @@ public static class AvSyncBenchmark
             board.Host.Runtime.InputQueue.Push(InputEvent.TouchUp(0, at));
             var mark = Mark();
             Until(() => GamePlayManager.gameStatus == State.RUNNING, 2);
-            Seconds(3);
+            Seconds(MeasureSeconds);
             yield return ("start", Measure(mark));
 
+            // The window loses focus and comes back; the player presses Resume and the count runs.
             board.Host.Runtime.SetApplicationPaused(true);
             Seconds(0.7);
-            mark = Mark();
             board.Host.Runtime.SetApplicationPaused(false);
+            Seconds(0.3);
+            mark = Mark();
+            Manager.pausePanel!.Resume();
             Until(() => GamePlayManager.gameStatus == State.RUNNING, 6);
-            Seconds(3);
+            Seconds(MeasureSeconds);
             yield return ("resume", Measure(mark));
 
             // Nobody plays: the next tile reaches the dead line; the continue is granted and the missed tile touched.
@@ -128,7 +137,7 @@ public static class AvSyncBenchmark
             board.Host.Runtime.InputQueue.Push(InputEvent.TouchDown(9, new(point.X, point.Y)));
             Frames(1);
             board.Host.Runtime.InputQueue.Push(InputEvent.TouchUp(9, new(point.X, point.Y)));
-            Seconds(3);
+            Seconds(MeasureSeconds);
             yield return ("continue", Measure(mark));
             if (Manager.musicId != -1) AudioSystem.Of(board.Host.Runtime).Player.Pause(Manager.musicId);
         }
@@ -195,8 +204,10 @@ public static class AvSyncBenchmark
                 {
                     var left = next - wall.Elapsed.TotalSeconds;
                     if (left <= 0) break;
-                    if (left > 0.002) Thread.Sleep(1);
-                    else Thread.SpinWait(50);
+                    // Sleep while far, spin the last milliseconds, as raylib's own frame wait does: a late wake-up
+                    // would jitter the frame times, and the board clock follows their smoothed value.
+                    if (left > 0.004) Thread.Sleep(1);
+                    else Thread.SpinWait(20);
                 }
                 var now = wall.Elapsed.TotalSeconds;
                 if (now - next > period) next = now;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Keyfall.Data;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.UI;
@@ -19,11 +20,23 @@ public sealed class ThemeItem : RecyclingListViewItem
     public Text textPrice = null!;
     public Image imagePriceDiamond = null!;
 
+    /// <summary>The line of diamond and price; without the diamond it moves left by <see cref="diamondWidth"/>.</summary>
+    public RectTransform? priceLine;
+    public float diamondWidth;
+
     /// <summary>The thumbnail's colour while its picture is missing: a plain placeholder card.</summary>
     public Color placeholderColor = new(0.35f, 0.37f, 0.5f, 1f);
 
     public Theme? _theme;
     public ThemeShopController? _controller;
+
+    private Vector2 priceLineHome;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (priceLine != null) priceLineHome = priceLine.anchoredPosition;
+    }
 
     public void SetController(ThemeShopController controller) => _controller = controller;
 
@@ -40,6 +53,7 @@ public sealed class ThemeItem : RecyclingListViewItem
         textName.text = theme.name;
         // The price is what a locked theme asks; an owned one says so.
         imagePriceDiamond.gameObject.SetActive(locked);
+        if (priceLine != null) priceLine.anchoredPosition = priceLineHome - new Vector2(locked ? 0f : diamondWidth, 0f);
         textPrice.text = locked ? theme.price.ToString(CultureInfo.InvariantCulture)
             : Rewards.Localization.Get(theme.price == 0 ? "theme_free" : "theme_owned");
     }

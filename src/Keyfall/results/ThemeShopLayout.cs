@@ -38,6 +38,7 @@ public static class ThemeShopLayout
     private const float ThumbnailInset = 9f;
     private const float ItemSelectedScale = 1.2f;
     private const float ItemSelectDurationSecond = 0.1f;
+    private const float PriceDiamondWidth = 50f;
 
     // The detail column beside the list.
     private const float DetailX = 630f;
@@ -183,10 +184,11 @@ public static class ThemeShopLayout
 
         var name = Label("textName", row, new RectF(160, 35, 390, 60), "", 46, FontFace.Bold, Color.white);
         name.alignment = TextAnchor.MiddleLeft;
-        var gem = Box("Diamond", row, new RectF(160, 103, 40, 40), Color.white);
+        var priceLine = Node("PriceLine", row, new RectF(160, 95, 390, 56));
+        var gem = Box("Diamond", priceLine, new RectF(0, 8, 40, 40), Color.white);
         gem.sprite = Picture("Images/UI/Diamond");
         gem.preserveAspect = true;
-        var price = Label("textPrice", row, new RectF(210, 95, 340, 56), "", 40, FontFace.Regular, Soft);
+        var price = Label("textPrice", priceLine, new RectF(PriceDiamondWidth, 0, 340, 56), "", 40, FontFace.Regular, Soft);
         price.alignment = TextAnchor.MiddleLeft;
 
         var item = row.AddComponent(new ThemeItem
@@ -197,6 +199,8 @@ public static class ThemeShopLayout
             textName = name,
             textPrice = price,
             imagePriceDiamond = gem,
+            priceLine = RectTransform.Of(priceLine),
+            diamondWidth = PriceDiamondWidth,
         });
         row.AddComponent(new ButtonPlus { targetGraphic = back }).onClick.AddListener(item.OnSelected);
         return item;

@@ -14,6 +14,11 @@ public sealed class BattleRaceTests
     public void The_countdown_shows_three_two_one_and_go_and_the_music_starts_on_go()
     {
         using var world = new BattleWorld();
+        foreach (var name in new[] { "sound321", "soundStart" }) Keyfall.Tests.Sound.AudioFixture.WriteWav(world.Flow.ResourceRoot, $"Audio/Sfx/{name}.wav", 0.3);
+        AppSettings.canPlaySound = true;
+        var sounds = new Keyfall.Platform.Scenes.GameObject("SoundManager");
+        sounds.AddComponent<Keyfall.Home.DontDestroyMe>();
+        sounds.AddComponent<Keyfall.Services.SoundManager>().LoadClips();
         world.Open(world.AddTapSong("race_count", 20000));
         var race = world.Race;
         world.Pump(() => race.battleAutoPlay.gameObject.activeSelf, 60 * 12);
@@ -35,6 +40,8 @@ public sealed class BattleRaceTests
         Assert.Equal([false, false, false, false], Shown(race));
         Assert.False(race.infoPanel.gameObject.activeSelf);
         Assert.Equal(1f, race.imageSecond3.color.a, 2);
+        string[] heard = ["sound321", "sound321", "sound321", "soundStart"];
+        Assert.Equal(heard, world.Flow.Audio.Voices.Select(v => Path.GetFileNameWithoutExtension(v.Clip)).Where(heard.Contains));
     }
 
     private static bool[] Shown(GamePlayBattle race)

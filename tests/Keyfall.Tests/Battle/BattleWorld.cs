@@ -61,6 +61,7 @@ internal sealed class BattleWorld : IDisposable
 
     public void Dispose()
     {
+        AppSettings.Reset();
         Flow.Dispose();
         SharedRandom.Reset();
         AppDataPresenter.totalCoins.Value = 0;

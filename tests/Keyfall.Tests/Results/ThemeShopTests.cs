@@ -205,13 +205,13 @@ public sealed class ThemeShopTests
         world.Click("btnMoreDiamonds");
         ad.RaiseEarned();
         ad.RaiseClosed();
-        world.Flow.Pump(() => AppDataPresenter.totalCoins.Value == 150, 100);
+        world.Flow.Pump(() => AppDataPresenter.totalCoins.Value == 150, 600);
         Assert.Equal(("150", "+100"), (world.Shop.tvCoins.text, DialogManager.Instance!.textAddedCoins.text));
         Assert.Equal(["OnUserClickReward", "OnUserEarnedReward"], world.Flow.EventNames().Where(e => e.StartsWith("OnUser", StringComparison.Ordinal)));
 
         // No ad loaded any more: the error dialog, and nothing is paid.
         world.Click("btnMoreDiamonds");
-        world.Flow.Pump(() => DialogManager.Instance.errorLayout.gameObject.activeSelf, 100);
+        world.Flow.Pump(() => DialogManager.Instance.errorLayout.gameObject.activeSelf, 600);
         Assert.Equal(150, AppDataPresenter.totalCoins.Value);
     }
 

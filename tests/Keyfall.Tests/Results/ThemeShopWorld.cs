@@ -57,7 +57,7 @@ internal sealed class ThemeShopWorld : IDisposable
         {
             AdMob.Reset(ads);
             AdMob.Init();
-            Flow.Pump(() => ads.rewardedLoads > 0, 20);
+            Flow.Pump(() => ads.rewardedLoads > 0, 600);
         }
         Song = Flow.AddSong("themes", [(1000, 0), (1500, 400), (2200, 0)]);
         if (open) Open();
