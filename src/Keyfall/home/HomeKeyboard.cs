@@ -1,3 +1,4 @@
+using Keyfall.Battle;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
@@ -9,8 +10,8 @@ namespace Keyfall.Home;
 /// <summary>
 /// The home screen without a mouse: Left and Right switch tabs, Up and Down move a highlight over the rows of the
 /// page in front, Enter plays the highlighted song or, for a locked one, opens its buy choice (Left and Right pick
-/// buying with diamonds or watching a video, Enter takes it). Ctrl+F puts the typing into the search field;
-/// Enter or Down there goes to the results.
+/// buying with diamonds or watching a video, Enter takes it); on the battle tab Enter starts a battle. Ctrl+F puts
+/// the typing into the search field; Enter or Down there goes to the results.
 /// </summary>
 public sealed class HomeKeyboard : Component
 {
@@ -151,7 +152,18 @@ public sealed class HomeKeyboard : Component
 
     private void Activate()
     {
-        if (HighlightedView() is not { _song: { } song } view) return;
+        if (home.GetCurrentTab() == HomeUItState.Tab.BATTLE)
+        {
+            // The battle page's one action.
+            home.battleLayout.gameObject.GetComponentInChildren<BattleLayoutController>()?.StartBattle();
+            return;
+        }
+        if (HighlightedView() is not { _song: { } song } view)
+        {
+            // Nothing highlighted yet: Enter shows where the highlight starts.
+            Move(1);
+            return;
+        }
         if (choice == Part.BUY)
         {
             SetChoice(Part.ROW);

@@ -35,7 +35,7 @@ public static partial class HomeScreen
         controller.songList = List(page, "songList");
         controller.homeController = home;
         (controller.scrollBar, controller.scrollBarThumb) = ScrollBar(page);
-        if (emptyKey != null) Note(page, "tvNoFavorite", emptyKey);
+        if (emptyKey != null) Note(page, "tvNoFavorite", emptyKey, "Images/UI/Heart-Off");
         page.AddComponent(controller);
         keyboard.lists[controller.TabId] = controller;
         return Hidden(page);
@@ -46,7 +46,7 @@ public static partial class HomeScreen
         var page = Node("searchLayout", pages, new RectF(0, 0, Canvas.ReferenceWidth, PAGES_HEIGHT));
         var search = new HomeSongListController { searchList = List(page, "searchList"), homeController = home, searchField = field };
         (search.searchListScrollBar, search.searchListScrollBarThumb) = ScrollBar(page);
-        search.textSearchEmpty = Note(page, "textSearchEmpty", "search_empty");
+        search.textSearchEmpty = Note(page, "textSearchEmpty", "search_empty", "Images/UI/Search");
         home.searchLayout = Hidden(page);
 
         var clear = Box("btnClear", field.gameObject, new RectF(Canvas.ReferenceWidth - 60 - 100, 16, 80, 80), Clear);
@@ -101,13 +101,17 @@ public static partial class HomeScreen
         return (group, thumb.rectTransform);
     }
 
-    private static GameObject Note(GameObject page, string name, string key)
+    /// <summary>A page's note for an empty list: a large faint icon over a line or two of text.</summary>
+    private static GameObject Note(GameObject page, string name, string key, string icon)
     {
-        var note = Label(name, page, new RectF(90, 200, 900, 240), "", 44, FontFace.Regular, Soft);
-        note.horizontalOverflow = HorizontalWrapMode.Wrap;
-        note.gameObject.AddComponent(new LocalizedText { key = key });
-        note.gameObject.SetActive(false);
-        return note.gameObject;
+        var note = Node(name, page, new RectF(90, 160, 900, 420));
+        var picture = Sprited("Icon", note, new RectF(370, 0, 160, 160), icon);
+        picture.color = Color.white.WithAlpha(0.35f);
+        var text = Label("Text", note, new RectF(0, 190, 900, 200), "", 44, FontFace.Regular, Soft);
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        text.gameObject.AddComponent(new LocalizedText { key = key });
+        note.SetActive(false);
+        return note;
     }
 
     /// <summary>A page starts hidden; the tabs show the one that is on.</summary>

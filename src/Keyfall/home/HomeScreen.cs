@@ -195,7 +195,11 @@ public static partial class HomeScreen
         hint.alignment = TextAnchor.MiddleLeft;
         hint.horizontalOverflow = HorizontalWrapMode.Ellipsis;
         hint.gameObject.AddComponent(new LocalizedText { key = "search_hint" });
-        return box.gameObject.AddComponent(new InputField { targetGraphic = box, textComponent = text, placeholder = hint, characterLimit = 10_000 });
+        var field = box.gameObject.AddComponent(new InputField { targetGraphic = box, textComponent = text, placeholder = hint, characterLimit = 10_000 });
+        var caret = Box("Caret", box.gameObject, new RectF(104, 26, 4, SEARCH_HEIGHT - 52), Accent);
+        caret.enabled = false;
+        box.gameObject.AddComponent(new SearchFieldCaret { field = field, text = text, caret = caret });
+        return field;
     }
 
     internal static Sprite? Picture(string path) => ResourceStore.TryLoadSprite(path);

@@ -35,7 +35,7 @@ public sealed class HomeRoundTripTests : IDisposable
 
         var run = await DesktopProcess.RunAsync(["--headless", "--autoplay", "--data-dir", Path.Combine(folder, "data"), "--script", script]);
 
-        Assert.True(run.exitCode == 0, run.stderr);
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.stderr}{run.stdout}");
         var lines = run.stdout.TrimEnd().Split('\n');
         using var dump = JsonDocument.Parse(lines[^2]);
         Assert.Equal("Home", dump.RootElement.GetProperty("scene").GetString());

@@ -39,6 +39,22 @@ public sealed class KeyboardTests : IDisposable
     }
 
     [Fact]
+    public void Enter_first_shows_the_highlight_and_on_the_battle_tab_starts_a_battle()
+    {
+        world.Press(Key.Enter);
+        Assert.Equal(0, Keyboard.highlightedRow);
+        Assert.Equal(Keyfall.Home.GameSceneManager.HOME, world.ActiveScene);
+
+        AppDataPresenter.totalCoins.Value = 100;
+        for (var i = 0; i < 4; i++) world.Press(Key.Right);
+        Assert.Equal(HomeUItState.Tab.BATTLE, world.Home.GetCurrentTab());
+        world.Press(Key.Enter);
+
+        Assert.Equal(GameSceneManager.GAME_PLAY, world.ActiveScene);
+        Assert.Equal(Constant.GameMode.BATTLE, Keyfall.Gameplay.GamePlayManager.gameMode);
+    }
+
+    [Fact]
     public void Down_moves_the_highlight_past_the_free_diamond_row_and_enter_plays_the_highlighted_song()
     {
         world.Press(Key.Down);
