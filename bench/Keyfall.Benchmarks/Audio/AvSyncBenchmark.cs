@@ -3,9 +3,12 @@ using System.Globalization;
 using Keyfall.Benchmarks.Gameplay;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Audio;
+using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Input;
+using Keyfall.Platform.Raylib;
 using Keyfall.Platform.Raylib.Audio;
 using Keyfall.Platform.Scenes;
+using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
 using Keyfall.Tools;
 using State = Keyfall.Gameplay.GamePlayManager.GameState;
@@ -19,6 +22,7 @@ namespace Keyfall.Benchmarks.Audio;
 /// The board's time at a moment is its clock interpolated between the ends of the frames around it; the time a
 /// click is heard is when the mixer makes it (the audio-seek benchmark's tap). Per case the lag is the mean over
 /// the clicks of the next seconds of play (positive: the audio comes after the board), in ms of real time.
+/// With --window the same runs in the desktop window (under Xvfb), paced by raylib as the game is.
 /// Needs a PulseAudio null sink (source .ci/pulse-null-sink.sh) and lame.
 /// </summary>
 public static class AvSyncBenchmark
@@ -36,16 +40,20 @@ public static class AvSyncBenchmark
     public static int Run(string[] args)
     {
         var repeats = 3;
+        var windowed = args.Contains("--window");
         for (var i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--repeats") repeats = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
         var clock = Stopwatch.StartNew();
         IAudioBackend? opened = null;
+        RaylibHost? window = null;
         var songMs = FirstTileMs + (Entries * StepMs) + 4000;
         using var board = new BenchBoard(Entries, 1.0 / Fps, TilesPerSecond, holdEvery: 0,
             writeAudio: path => ClickSong.Write(path, songMs, FirstTileMs, StepMs, Entries),
-            audio: folders => opened = RaylibAudio.Open(folders, () => clock.Elapsed.TotalSeconds));
+            audio: folders => opened = RaylibAudio.Open(folders, () => clock.Elapsed.TotalSeconds),
+            window: windowed ? runtime => OpenWindow(runtime, out window, out opened) : null);
+        using var closeWindow = window;
         if (opened is not RaylibAudio)
         {
             Console.Error.WriteLine("av-sync: no audio device opened; start a PulseAudio null sink (source .ci/pulse-null-sink.sh)");
@@ -59,8 +67,8 @@ public static class AvSyncBenchmark
             if (wait.Elapsed.TotalSeconds > 10) throw new InvalidOperationException("the audio device never mixed");
             Thread.Sleep(10);
         }
-        var loop = new RealTimeLoop(board, tap, Fps);
-        Console.WriteLine($"device={opened.DeviceState} fps={Fps} repeats={repeats}");
+        var loop = new RealTimeLoop(board, tap, Fps, windowed);
+        Console.WriteLine($"device={opened.DeviceState} fps={Fps} repeats={repeats} host={(windowed ? "window" : "headless")}");
         Console.WriteLine("level case   repeat lag_ms  spread_in_case_ms clicks");
         var lags = new List<double>();
         // One game unmeasured first: its first frames compile the play screen's code and run long.
@@ -86,12 +94,48 @@ public static class AvSyncBenchmark
         return 0;
     }
 
-    /// <summary>Runs the board in real time and plays the cases one after the other in one game.</summary>
-    private sealed class RealTimeLoop(BenchBoard board, ClickTap tap, int fps)
+    /// <summary>The desktop window on the runtime, paced by raylib at the display's rate, with its own audio device.</summary>
+    private static Action OpenWindow(GameRuntime runtime, out RaylibHost? window, out IAudioBackend? audio)
     {
+        var host = new RaylibHost(runtime, new RaylibHostOptions { PauseWhenInactive = false });
+        host.Open();
+        ResourceStore.UseGraphics(host.Graphics);
+        window = host;
+        audio = host.Audio.Backend;
+        return () => host.Run(1);
+    }
+
+    /// <summary>Runs the board in real time and plays the cases one after the other in one game. Each frame's board
+    /// clock is taken as it is drawn, the last thing before the frame is shown.</summary>
+    private sealed class RealTimeLoop : IFrameSystem
+    {
+        private readonly BenchBoard board;
+        private readonly ClickTap tap;
+        private readonly int fps;
+        private readonly bool windowed;
+
+        public RealTimeLoop(BenchBoard board, ClickTap tap, int fps, bool windowed)
+        {
+            this.board = board;
+            this.tap = tap;
+            this.fps = fps;
+            this.windowed = windowed;
+            period = 1.0 / fps;
+            board.Host.Runtime.AddSystem(this);
+        }
+
+        public int Order => 10_000;
+
+        public void Run(FrameStage stage)
+        {
+            if (stage != FrameStage.Draw) return;
+            var running = GamePlayManager.gameStatus == State.RUNNING;
+            frames.Add((Stopwatch.GetTimestamp(), running ? Manager.currentDuration : double.NegativeInfinity));
+        }
+
         private readonly Stopwatch wall = Stopwatch.StartNew();
         private readonly List<(long stamp, double board)> frames = new(1 << 16);
-        private readonly double period = 1.0 / fps;
+        private readonly double period;
         private double last;
         private double next;
 
@@ -199,6 +243,11 @@ public static class AvSyncBenchmark
         {
             for (var i = 0; i < count; i++)
             {
+                if (windowed)
+                {
+                    board.Step();
+                    continue;
+                }
                 next += period;
                 while (true)
                 {
@@ -214,9 +263,6 @@ public static class AvSyncBenchmark
                 board.Host.FrameSeconds = Math.Max(now - last, 1e-4);
                 last = now;
                 board.Host.Step();
-                var running = GamePlayManager.gameStatus == State.RUNNING;
-                if (running) frames.Add((Stopwatch.GetTimestamp(), Manager.currentDuration));
-                else frames.Add((Stopwatch.GetTimestamp(), double.NegativeInfinity));
             }
         }
     }

@@ -30,8 +30,11 @@ internal sealed class BenchBoard : IDisposable
     /// <param name="writeAudio">Writes the song's audio file (given its path without extension) and returns its file name; silence by default.</param>
     /// <param name="audio">The audio back-end, on the resource and data folders; a silent one by default.</param>
     /// <param name="theme">A shipped note theme and background theme applied before the screen opens, with the theme catalogue and pictures.</param>
+    /// <param name="window">Opens a desktop window on the runtime (which then brings its own audio) and returns how to run one
+    /// frame in it; every frame then runs there instead of headless.</param>
     public BenchBoard(int entries, double frameSeconds, float tilesPerSecond = 20f, int holdEvery = 20, bool battle = false,
-        Func<string, string>? writeAudio = null, Func<AudioFolders, IAudioBackend>? audio = null, (string note, string background)? theme = null)
+        Func<string, string>? writeAudio = null, Func<AudioFolders, IAudioBackend>? audio = null, (string note, string background)? theme = null,
+        Func<GameRuntime, Action>? window = null)
     {
         folder = Directory.CreateTempSubdirectory("keyfall-board-bench-").FullName;
         var resources = Directory.CreateDirectory(Path.Combine(folder, "res")).FullName;
@@ -69,7 +72,8 @@ internal sealed class BenchBoard : IDisposable
         ResourceStore.UseGraphics(new NullGraphics());
         Host = new HeadlessHost(frameSeconds);
         var folders = new AudioFolders(resources, data);
-        AudioSystem.Install(Host.Runtime, audio != null ? audio(folders) : SilentAudio.For(Host.Runtime, folders));
+        if (window != null) windowFrame = window(Host.Runtime);
+        else AudioSystem.Install(Host.Runtime, audio != null ? audio(folders) : SilentAudio.For(Host.Runtime, folders));
         Tweening.Configure(useSafeMode: true, autoKill: false, global::Keyfall.Platform.Tweens.AutoPlay.AutoPlaySequences);
         GamePlayManager.ResetStatics();
         CheatManager.Reset();
@@ -102,6 +106,8 @@ internal sealed class BenchBoard : IDisposable
         Reload();
     }
 
+    private readonly Action? windowFrame;
+
     public HeadlessHost Host { get; }
     public GamePlayManager Manager { get; private set; } = null!;
     public double SongSeconds { get; }
@@ -113,12 +119,26 @@ internal sealed class BenchBoard : IDisposable
     {
         GamePlayManager.gameStatus = GamePlayManager.GameState.LOADING;
         Host.Runtime.Scenes.LoadScene(GamePlayScreen.Name);
-        Host.Step();
+        Step();
         var ready = battle ? GamePlayManager.GameState.RUNNING : GamePlayManager.GameState.PRE_START;
-        Host.RunUntil(() => GamePlayManager.gameStatus == ready, battle ? 60 * 30 : 2000);
+        for (var i = 0; GamePlayManager.gameStatus != ready; i++)
+        {
+            if (i > (battle ? 60 * 30 : 2000)) throw new TimeoutException($"The play screen did not reach {ready}.");
+            Step();
+        }
         // The loading overlay lifts 0.2 s after the song panel is ready.
-        if (!battle) Host.Step(30);
+        if (!battle) Step(30);
         Manager = Host.Runtime.Scenes.activeScene.Find("GamePlayManager")!.GetComponent<GamePlayManager>()!;
+    }
+
+    /// <summary>Runs frames: headless at the fixed frame time, or in the window at its own pace.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (windowFrame != null) windowFrame();
+            else Host.Step();
+        }
     }
 
     public void Dispose()

@@ -22,8 +22,6 @@ public static class BattleFinishGameScreen
     private const float CameraSize = 9.6f;
     private const float RowY = 920, RowHeight = 180, RowGap = 20;
 
-    private static readonly Color Rival = Color.FromBytes(255, 79, 163);
-
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
     public static void Build(Scene scene)

@@ -17,8 +17,6 @@ public static class BattleTabLayout
 {
     private const float CardX = 90, CardWidth = 900;
 
-    private static readonly Color Rival = Color.FromBytes(255, 79, 163);
-
     public static BattleLayoutController Build(GameObject place)
     {
         var controller = new BattleLayoutController();

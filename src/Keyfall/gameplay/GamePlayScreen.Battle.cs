@@ -28,7 +28,6 @@ public static partial class GamePlayScreen
     private const float CardWidth = 900, CardHeight = 250, CardX = 90;
     private const float RacePanelWidth = 250, RacePanelHeight = 176, RacePanelGap = 14;
 
-    private static readonly Color Rival = Color.FromBytes(255, 79, 163);
     private static readonly Color RacePanelColor = Color.FromBytes(18, 22, 48, 180);
 
     private static void BuildBattleLoading(GameObject battle, GamePlayManager manager)

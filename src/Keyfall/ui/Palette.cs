@@ -26,6 +26,9 @@ internal static class Palette
     /// <summary>Whatever cannot be used yet.</summary>
     public static readonly Color Locked = Color.FromBytes(120, 124, 150);
 
+    /// <summary>A battle's opponents, beside the player's accent.</summary>
+    public static readonly Color Rival = Color.FromBytes(255, 79, 163);
+
     /// <summary>Errors and warnings.</summary>
     public static readonly Color Danger = Color.FromBytes(236, 72, 96);
 
