@@ -19,6 +19,8 @@ internal static class HomeSearchBenchmark
         var search = bench.Home.searchController!;
         var times = new List<double>();
         var found = 0;
+        var gen0 = GC.CollectionCount(0);
+        var gen2 = GC.CollectionCount(2);
         for (var round = 0; round <= Rounds; round++)
         {
             foreach (var keyword in Keywords)
@@ -36,12 +38,14 @@ internal static class HomeSearchBenchmark
                 search.Search("");
             }
         }
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen2 = GC.CollectionCount(2) - gen2;
         times.Sort();
         var median = times[times.Count / 2];
         var p99 = times[(int)(times.Count * 0.99)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Songs} songs, {times.Count} keystrokes: search mean {times.Average():F1} µs, median {median:F1} µs, p99 {p99:F1} µs, max {times[^1]:F0} µs; largest result {found} songs"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"keystroke_median_us={median:F1} keystroke_p99_us={p99:F1} keystroke_max_us={times[^1]:F0}"));
+            $"{Songs} songs, {times.Count} keystrokes: search mean {times.Average():F1} µs, median {median:F1} µs, p99 {p99:F1} µs, max {times[^1]:F0} µs; largest result {found} songs; gen0 {gen0}, gen2 {gen2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"keystroke_median_us={median:F1} keystroke_p99_us={p99:F1} keystroke_max_us={times[^1]:F0} gen0={gen0} gen2={gen2}"));
         return 0;
     }
 }

@@ -9,9 +9,11 @@ namespace Constant;
 /// </summary>
 public static class Path
 {
-    public static readonly string SONG_INFO_FILE_PATH = PersistentFolder.Path + "/SongInfo";
-    public static readonly string THEME_INFO_FILE_PATH = PersistentFolder.Path + "/ThemeInfo";
-    public static readonly string FAVORITE_SONG_IDS_FILE_PATH = PersistentFolder.Path + "/Favorite";
+    // Read at each use, so they follow the persistent folder wherever it is set (a test's own, --data-dir),
+    // instead of keeping the folder of whoever asked first.
+    public static string SONG_INFO_FILE_PATH => PersistentFolder.Path + "/SongInfo";
+    public static string THEME_INFO_FILE_PATH => PersistentFolder.Path + "/ThemeInfo";
+    public static string FAVORITE_SONG_IDS_FILE_PATH => PersistentFolder.Path + "/Favorite";
 
     public const string SONG_DATA_FILE_PATH = "Data/SongData";
     public const string THEME_DATA_FILE_PATH = "Data/ThemeData";

@@ -33,7 +33,7 @@ public sealed partial class HomeController : MainController
     public CanvasGroup searchLayout = null!;
     public CanvasGroup searchInputField = null!;
 
-    /// <summary>The settings page's controller; while the layout sets none the back key skips it.</summary>
+    /// <summary>The settings page's controller; its language and controls pages take the back key first.</summary>
     public SettingController? settingController;
 
     public GameObject? snowEffect;
@@ -49,6 +49,7 @@ public sealed partial class HomeController : MainController
 
     protected override void Awake()
     {
+        DailyRewardCenter.Init();
         AppSettings.effectEnable.Subscribe(on => snowEffect?.SetActive(on)).AddTo(this);
         Listen(tabVocal, DisplayVocalTab);
         Listen(tabInstrument, DisplayInstrumentTab);

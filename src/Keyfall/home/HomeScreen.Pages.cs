@@ -75,8 +75,7 @@ public static partial class HomeScreen
         back.raycastTarget = true;
         Label("Arrow", back.gameObject, new RectF(0, 0, 100, 100), "\u2039", 80, FontFace.Bold, Color.white);
         back.gameObject.AddComponent(new ButtonPlus { targetGraphic = back }).onClick.AddListener(home.HideSettings);
-        // The settings controls themselves come with the settings page's own layout.
-        Node("settingsContent", page, new RectF(0, 130, Canvas.ReferenceWidth, Canvas.ReferenceHeight - TAB_BAR_Y - 130));
+        home.settingController = SettingsPage.Build(Node("settingsContent", page, new RectF(0, 130, Canvas.ReferenceWidth, Canvas.ReferenceHeight - TAB_BAR_Y - 130)));
     }
 
     private static RecyclingListView List(GameObject page, string name)

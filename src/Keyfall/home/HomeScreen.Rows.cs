@@ -89,6 +89,7 @@ public static partial class HomeScreen
         footer.gameObject.SetActive(false);
         // The daily free-diamond offer's place; the daily rewards build what it shows.
         var freeCoin = Node("freeCoinObject", row, new RectF(CARD_X, 10, CARD_WIDTH, CARD_HEIGHT));
+        FreeCoinRow.Build(freeCoin);
         freeCoin.SetActive(false);
 
         view = row.AddComponent(new SongItemView

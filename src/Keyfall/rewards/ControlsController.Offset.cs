@@ -136,7 +136,11 @@ public sealed partial class ControlsController
     private void RefreshFrameRate()
     {
         for (var i = 0; i < frameRateButtons.Length; i++)
-            frameRateButtons[i].color = AppSettings.FrameRateModes[i] == AppSettings.FrameRateMode ? UI.Palette.Accent : UI.Palette.Quiet;
+        {
+            var chosen = AppSettings.FrameRateModes[i] == AppSettings.FrameRateMode;
+            frameRateButtons[i].color = chosen ? UI.Palette.Accent : UI.Palette.Quiet;
+            frameRateButtons[i].gameObject.GetComponentInChildren<Text>()!.color = chosen ? UI.Palette.Night : Color.white;
+        }
     }
 
     private static string Signed(int ms) => ms > 0 ? "+" + ms.ToString(CultureInfo.InvariantCulture) : ms.ToString(CultureInfo.InvariantCulture);

@@ -45,7 +45,6 @@ public sealed partial class ControlsController : Component
         ShowHint(hintKey, 0);
         RefreshOffset();
         RefreshFrameRate();
-        calibrationLayout.SetActive(false);
     }
 
     protected override void Update()

@@ -7,6 +7,7 @@ using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 using Keyfall.Platform.UI;
 using Keyfall.Services;
+using R3;
 
 namespace Keyfall.Rewards;
 
@@ -59,7 +60,8 @@ public sealed class DailyFreeReward : Component
             HideDailyReward();
             return;
         }
-        DailyRewardCenter.dailyCoinAvailable.SubscribeChanged(available =>
+        // Only later changes count: the flag may not be set for today yet when the row is built.
+        DailyRewardCenter.dailyCoinAvailable.AsObservable().Skip(1).DistinctUntilChanged().Subscribe(available =>
         {
             if (!available && !triggeredDaily) HideDailyReward();
         }).AddTo(this);

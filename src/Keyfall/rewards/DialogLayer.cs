@@ -127,8 +127,9 @@ public static partial class DialogLayer
         return (group, card.gameObject);
     }
 
+    // Clear of the close button in the card's corner, on both sides so the title stays centred.
     private static Text Title(string name, GameObject card, string key)
-        => LocalizedText.Label(name, card, new RectF(40, 40, CardWidth - 80, 100), key, TitleSize, FontFace.Bold, Color.white);
+        => LocalizedText.Label(name, card, new RectF(120, 40, CardWidth - 240, 100), key, TitleSize, FontFace.Bold, Color.white);
 
     private static Text Message(string name, GameObject card, float y, float height)
     {

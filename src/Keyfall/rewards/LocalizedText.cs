@@ -12,8 +12,14 @@ namespace Keyfall.Rewards;
 /// </summary>
 public sealed class LocalizedText : Component
 {
+    /// <summary>A one-line text never shrinks below this share of its size to fit its rectangle.</summary>
+    public const float MinShrink = 0.6f;
+
     public string key = "";
     public Text label = null!;
+
+    /// <summary>The size the label is built with; a longer translation of a one-line label is drawn smaller.</summary>
+    public float maxFontSize;
 
     private Action<Locale>? onLocaleChanged;
 
@@ -27,8 +33,18 @@ public sealed class LocalizedText : Component
 
     protected override void OnDestroy() => Localization.localizationSettings.SelectedLocaleChanged -= onLocaleChanged;
 
-    /// <summary>Shows the entry's text in the selected language.</summary>
-    public void Refresh() => label.text = Localization.Get(key);
+    /// <summary>Shows the entry's text in the selected language, one-line texts shrunk to their width.</summary>
+    public void Refresh()
+    {
+        label.text = Localization.Get(key);
+        if (label.horizontalOverflow != HorizontalWrapMode.Overflow) return;
+        if (maxFontSize <= 0f) maxFontSize = label.fontSize;
+        label.fontSize = maxFontSize;
+        // A little room either side, so a caption never touches its button's edges.
+        var room = label.rectTransform.rect.width * 0.92f;
+        var width = label.preferredWidth;
+        if (width > room) label.fontSize = MathF.Max(maxFontSize * MinShrink, maxFontSize * room / width);
+    }
 
     /// <summary>A centred label showing the entry <paramref name="key"/>, re-labelled when the language changes.</summary>
     public static Text Label(string name, GameObject parent, RectF rect, string key, float size, FontFace face, Color color)

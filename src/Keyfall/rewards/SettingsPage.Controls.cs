@@ -101,6 +101,7 @@ public static partial class SettingsPage
         ((Image)controls.btnConfirmOffset.targetGraphic!).color = Accent;
         controls.btnConfirmOffset.gameObject.GetComponentInChildren<Text>()!.color = Night;
         controls.calibrationLayout = card.gameObject;
+        card.gameObject.SetActive(false);
     }
 
     private static void Section(GameObject page, string name, string key, float y)

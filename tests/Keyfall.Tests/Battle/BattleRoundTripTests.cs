@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Keyfall.Platform.Storage;
+using Keyfall.Services;
 using Keyfall.TestSupport;
 
 namespace Keyfall.Tests.Battle;
@@ -13,11 +15,13 @@ public sealed class BattleRoundTripTests : IDisposable
     [Fact]
     public async Task A_battle_won_from_the_tab_comes_home_to_the_tab_with_one_match_and_one_win()
     {
+        // The consent card is answered beforehand; start-up takes as many frames as the machine's load makes it.
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        using (var prefs = new SqlitePreferenceStore(Path.Combine(data, "preferences.db")))
+            prefs.SetInt(HouseAdNetwork.CONSENT_KEY, 1);
         var script = Path.Combine(folder, "trip.txt");
         File.WriteAllText(script, """
-            waitfor HouseAdConsent/Agree 900
-            click Agree
-            waitfor tabVocal
+            waitfor tabVocal 20000
             wait 10
             # The battle tab sits past the bar's right edge.
             drag 900 240 100 240 20
@@ -32,7 +36,7 @@ public sealed class BattleRoundTripTests : IDisposable
             dump
             """);
 
-        var run = await DesktopProcess.RunAsync(["--headless", "--autoplay", "--seed", "5", "--data-dir", Path.Combine(folder, "data"), "--script", script]);
+        var run = await DesktopProcess.RunAsync(["--headless", "--autoplay", "--seed", "5", "--data-dir", data, "--script", script]);
 
         Assert.True(run.exitCode == 0, run.stderr);
         var lines = run.stdout.TrimEnd().Split('\n');

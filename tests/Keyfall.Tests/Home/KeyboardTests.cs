@@ -154,5 +154,10 @@ public sealed class KeyboardTests : IDisposable
         world.Runtime.InputQueue.Push(InputEvent.Wheel(over, 5f));
         world.Host.Step();
         Assert.Equal(0f, list.ContentOffset.Y);
+
+        // A finger dragged up the list shows what lies below it, and no row's button takes the drag as a tap.
+        world.Host.Drag(world.Find("row:s2/songInfoContainer")!, new System.Numerics.Vector2(0, -600), frames: 20);
+        Assert.InRange(list.ContentOffset.Y, 500f, 2000f);
+        Assert.Equal(Keyfall.Home.GameSceneManager.HOME, world.ActiveScene);
     }
 }

@@ -186,6 +186,22 @@ public sealed class DialogManagerTests
             => item.bgClaimed.activeSelf ? "bgClaimed" : item.bgToday.activeSelf ? "bgToday" : item.bgFuture.activeSelf ? "bgFuture" : "none";
     }
 
+    [Fact]
+    public void A_translation_too_long_for_its_button_is_drawn_smaller_and_grows_back_with_a_shorter_one()
+    {
+        using var world = new DialogWorld();
+        var caption = world.Find("exitLayout/Card/btnKeepPlaying/btnKeepPlayingText").GetComponent<Platform.UI.Text>()!;
+        Assert.Equal(52f, caption.fontSize);
+
+        Keyfall.Rewards.Localization.SetLocalized("ru", load: true);
+        Assert.Equal("Продолжить игру", caption.text);
+        Assert.InRange(caption.fontSize, 52f * LocalizedText.MinShrink, 51.9f);
+        Assert.True(caption.preferredWidth <= caption.rectTransform.rect.width);
+
+        Keyfall.Rewards.Localization.SetLocalized("en", load: true);
+        Assert.Equal(52f, caption.fontSize);
+    }
+
     [Theory]
     [InlineData(20, true, "+20")]
     [InlineData(20, false, null)]
