@@ -25,6 +25,7 @@ public static partial class FinishGameScreen
     private const float WORLD_HALF_WIDTH = WORLD_HALF_HEIGHT * 9f / 16f;
 
     private const float CARD_X = 60, CARD_Y = 150, CARD_WIDTH = 960, CARD_HEIGHT = 1010;
+    private const float CARD_ALPHA = 0.8f;
     private const float ACTIONS_Y = 1190, ACTIONS_HEIGHT = 160;
     private const float LIST_Y = 1380;
     private const float LIST_CAPTION_HEIGHT = 64;
@@ -60,7 +61,7 @@ public static partial class FinishGameScreen
         cameraObject.AddComponent(new UIOrthoCamera { mCam = cameraObject.GetComponent<Camera>()! });
         new GameObject("Background", cameraObject).AddComponent(new SpriteRenderer
         {
-            sprite = Picture("Images/Backgrounds/Stage-3"),
+            sprite = Picture("Images/Backgrounds/Stage-2"),
             size = new Vector2(WORLD_HALF_WIDTH * 2f, WORLD_HALF_HEIGHT * 2f),
             color = new Color(0.6f, 0.6f, 0.7f, 1f),
             sortingOrder = -100,
@@ -101,8 +102,8 @@ public static partial class FinishGameScreen
         }));
         controller.particleFirework = firework;
 
-        controller.confetti1 = Confetti("confetti1", cameraObject, new Vector3(-WORLD_HALF_WIDTH, 3.6f, 0f), 0.55f);
-        controller.confetti2 = Confetti("confetti2", cameraObject, new Vector3(WORLD_HALF_WIDTH, 3.6f, 0f), 0.55f);
+        controller.confetti1 = Confetti("confetti1", cameraObject, new Vector3(-WORLD_HALF_WIDTH, 5.5f, 0f), 0.55f);
+        controller.confetti2 = Confetti("confetti2", cameraObject, new Vector3(WORLD_HALF_WIDTH, 5.5f, 0f), 0.55f);
         var drop = new GameObject("confettiDrop", cameraObject);
         drop.transform.localPosition = new Vector3(0f, WORLD_HALF_HEIGHT + 0.4f, 0f);
         controller.confettiDrop = drop.AddComponent(Effect(new ParticleSystem
@@ -160,7 +161,8 @@ public static partial class FinishGameScreen
 
     private static void BuildCard(GameObject ui, FinishGameController controller)
     {
-        var card = Box("ResultCard", ui, new RectF(CARD_X, CARD_Y, CARD_WIDTH, CARD_HEIGHT), Panel).gameObject;
+        // A little more see-through than other panels, so the confetti of a new best shows behind the result.
+        var card = Box("ResultCard", ui, new RectF(CARD_X, CARD_Y, CARD_WIDTH, CARD_HEIGHT), Panel.WithAlpha(CARD_ALPHA)).gameObject;
         Box("CardEdge", card, new RectF(0, 0, CARD_WIDTH, 8), Accent);
 
         controller.imgSong = Box("imgSong", card, new RectF(40, 40, 180, 180), Color.white);

@@ -1,12 +1,15 @@
 using Keyfall.Data;
 using Keyfall.Home;
+using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
+using Keyfall.Services;
 using Keyfall.Tests.Services;
+using Keyfall.Tests.Sound;
 
 namespace Keyfall.Tests.Home;
 
@@ -35,6 +38,16 @@ internal sealed class HomeWorld : IDisposable
         ResetState();
         Runtime.MakeCurrent();
         Tweening.Configure(useSafeMode: true, autoKill: false, AutoPlay.AutoPlaySequences);
+        // The interface sounds, recorded: a tab change is heard once.
+        var sfx = Path.Combine(strings, "..", "Audio", "Sfx");
+        Directory.CreateDirectory(Path.Combine(ResourceRoot, "Audio", "Sfx"));
+        foreach (var file in Directory.EnumerateFiles(sfx)) File.Copy(file, Path.Combine(ResourceRoot, "Audio", "Sfx", Path.GetFileName(file)));
+        Audio = new RecordingAudio(SilentAudio.For(Runtime, new AudioFolders(ResourceRoot, Services.Folder)));
+        AudioSystem.Install(Runtime, Audio);
+        AppSettings.LoadSettings();
+        var sounds = new GameObject("SoundManager");
+        sounds.AddComponent<DontDestroyMe>();
+        sounds.AddComponent<SoundManager>().LoadClips();
         HomeScreen.Register(Runtime.Scenes);
         Runtime.Scenes.Register(GameSceneManager.GAME_PLAY, _ => new GameObject("PlayScreenStandIn"));
         Services.StartServices();
@@ -44,6 +57,10 @@ internal sealed class HomeWorld : IDisposable
     public HeadlessHost Host => Services.Host;
     public GameRuntime Runtime => Services.Runtime;
     public string ResourceRoot { get; }
+    public RecordingAudio Audio { get; }
+
+    /// <summary>How many times the interface sound of that clip ("tab", "click") was started.</summary>
+    public int Heard(string clip) => Audio.Voices.Count(v => v.Clip == SoundManager.CLIP_FOLDER + clip);
 
     public string ActiveScene => Runtime.Scenes.activeScene.name;
 
@@ -111,9 +128,13 @@ internal sealed class HomeWorld : IDisposable
 
     public void Dispose()
     {
+        // The language is the localisation package's, which outlives this world.
+        Keyfall.Rewards.Localization.SetLocalized("en", load: true);
         ResetState();
         ResourceStore.UseRoot(previousRoot);
         ResourceStore.UseGraphics(null);
+        SoundManager.INSTANCE = null;
+        Audio.Dispose();
         Services.Dispose();
     }
 }

@@ -47,6 +47,26 @@ public sealed class SearchTests : IDisposable
     }
 
     [Fact]
+    public void Typing_over_the_favourite_page_hides_it_with_one_switch_sound_and_clearing_brings_it_back()
+    {
+        world.Home.tabScrollRect.horizontalNormalizedPosition = 1f;
+        world.Click("tabFavorite");
+        var before = world.Heard("tab");
+        Assert.Equal(1, before);
+
+        Type("o");
+        world.Host.Type("d");
+        world.Host.Step(2);
+        Assert.False(world.Home.favoriteLayout.gameObject.activeSelf);
+        Assert.Equal(before + 1, world.Heard("tab"));
+
+        Search.ClearSearchField();
+        world.Host.Step();
+        Assert.True(world.Home.favoriteLayout.gameObject.activeSelf && world.Home.favoriteLayout.alpha == 1f);
+        Assert.Equal(before + 1, world.Heard("tab"));
+    }
+
+    [Fact]
     public void Clearing_the_field_hides_the_results_and_shows_the_tab_page_again()
     {
         Type("lull");

@@ -67,6 +67,11 @@ public sealed class SongItemTests : IDisposable
         Assert.Equal("Piano", row.tvAuthor.text);
         // Without an instrument key the author's name stands.
         Assert.Equal("Bach", Row("i2").tvAuthor.text);
+
+        // Another language: the instrument follows it at once, an author's name does not change.
+        Keyfall.Rewards.Localization.SetLocalized("de", load: true);
+        Assert.Equal("Klavier", row.tvAuthor.text);
+        Assert.Equal("Bach", Row("i2").tvAuthor.text);
     }
 
     [Fact]

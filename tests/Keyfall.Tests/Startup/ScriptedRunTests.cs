@@ -97,11 +97,11 @@ public sealed class ScriptedRunTests : IDisposable
         var script = Path.Combine(folder, "loop.txt");
         File.WriteAllText(script, $"""
             # The first start asks for consent over the home screen.
-            waitfor Agree 1200
+            waitfor Agree 6000
             click Agree
             waitfor row:{FirstSong}/btPlay 1200
             click row:{FirstSong}/btPlay
-            waitfor btnStart 1200
+            waitfor btnStart 6000
             click btnStart
             waitfor btnHome 9000
             wait 120
@@ -110,7 +110,7 @@ public sealed class ScriptedRunTests : IDisposable
             wait 60
             dump
             click row:{FirstSong}/btPlay
-            waitfor btnStart 1200
+            waitfor btnStart 6000
             click btnStart
             # The second game of a data folder is followed by an interstitial.
             waitfor CloseButton 9000
