@@ -5,6 +5,7 @@ using Keyfall.Benchmarks.Draw;
 using Keyfall.Benchmarks.Gameplay;
 using Keyfall.Benchmarks.Home;
 using Keyfall.Benchmarks.Platform;
+using Keyfall.Benchmarks.Tools;
 
 // Each benchmark runs by name and prints its figures as key=value on its last line;
 // further arguments go to the benchmark (BenchmarkDotNet suites take --filter, --job short, ...).
@@ -35,6 +36,8 @@ switch (suite)
         return HomeScrollBenchmark.Run();
     case "home-search":
         return HomeSearchBenchmark.Run();
+    case "autochart":
+        return AutoChartBenchmark.Run();
     case "clock-drift":
         return ClockDriftBenchmark.Run();
     default:
@@ -48,6 +51,7 @@ switch (suite)
         Console.Error.WriteLine("  list-file-hostile  small list files claiming huge lengths: the worst time and bytes of one read");
         Console.Error.WriteLine("  home-scroll     the home screen's 10,000-song list scrolled by the wheel: frame cost and bytes allocated per frame");
         Console.Error.WriteLine("  home-search     the home screen's search over 10,000 songs, a keystroke at a time: time per keystroke");
+        Console.Error.WriteLine("  autochart       the chart maker on the 24 songs against their scores: tempo within 2 %, tile F-measure, seconds per 3-minute song");
         Console.Error.WriteLine("  battle-update   a running battle on a dense chart: frame cost and bytes allocated per frame with three scoring bots");
         return 2;
 }
