@@ -28,6 +28,13 @@ public sealed class SongImporter(string persistentFolder)
 
     public static readonly string[] Stages = ["copying", "decoding", "analysing", "saving"];
 
+    /// <summary>The audio file name of a song: id + ".mp3", or the ".wav" an imported WAV or OGG is kept as.</summary>
+    public static string AudioFileName(string id)
+    {
+        if (!id.StartsWith(IdPrefix, StringComparison.Ordinal)) return id + ".mp3";
+        return SafePath.TryCombine(PersistentFolder.Path, "Audio/" + id + ".wav", out var wav) && File.Exists(wav) ? id + ".wav" : id + ".mp3";
+    }
+
     public string CatalogueFile => Path.Combine(persistentFolder, CatalogueFileName);
 
     /// <summary>Imports <paramref name="sourcePath"/>; <paramref name="progress"/> hears each stage and its share (0–1).</summary>
@@ -131,9 +138,9 @@ public sealed class SongImporter(string persistentFolder)
         AtomicFile.WriteAllText(CatalogueFile, text.ToString());
     }
 
-    // The song table's columns: an ordinary free song (type 1, price 0), normal speed, the chart maker's tempo, marked new.
+    // The song table's columns: an ordinary free song (type 1, price 0), normal speed, the chart maker's tempo, not a catalogue novelty.
     private static string[] Row(ImportedSong s) =>
-        [s.Id, s.Title, "", s.Author, "", "", "1", "0", "100", s.Bpm.ToString(CultureInfo.InvariantCulture), "1", "1"];
+        [s.Id, s.Title, "", s.Author, "", "", "1", "0", "100", s.Bpm.ToString(CultureInfo.InvariantCulture), "1", "0"];
 
     private static string Quote(string field) =>
         field.IndexOfAny([',', '"', '\n']) < 0 ? field : "\"" + field.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";

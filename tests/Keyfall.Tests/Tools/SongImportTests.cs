@@ -54,7 +54,7 @@ public sealed class SongImportTests : IDisposable
         var chart = GameSong.FromJson(File.ReadAllText(Path.Combine(Data, "temp_json", song.Id + ".json")));
         Assert.Empty(ChartCheck.Problems(chart));
         Assert.Equal(string.Join(',', SongDatabase.ColumnNames), Rows()[0]);
-        Assert.Equal($"{song.Id},Ünïcödé 歌 ♪,,,,,1,0,100,120,1,1", Rows()[1]);
+        Assert.Equal($"{song.Id},Ünïcödé 歌 ♪,,,,,1,0,100,120,1,0", Rows()[1]);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class SongImportTests : IDisposable
 
         var tagged = importer.Import(path);
         Assert.Equal(("Joy, \"live\"", "Orchestra", tagged.Id + ".mp3"), (tagged.Title, tagged.Author, tagged.AudioFile));
-        Assert.Equal($"{tagged.Id},\"Joy, \"\"live\"\"\",,Orchestra,,,1,0,100,120,1,1", Rows()[1]);
+        Assert.Equal($"{tagged.Id},\"Joy, \"\"live\"\"\",,Orchestra,,,1,0,100,120,1,0", Rows()[1]);
 
         var named = importer.Import(path, "My Joy", "Me");
         Assert.Equal((tagged.Id, "My Joy", "Me"), (named.Id, named.Title, named.Author));
