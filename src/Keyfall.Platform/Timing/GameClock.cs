@@ -9,6 +9,7 @@ public sealed class GameClock
     // Unity's default: smoothDeltaTime follows deltaTime with this weight per frame.
     private const double SmoothingWeight = 0.2;
     private double smoothDelta;
+    private double smoothState;
     private bool hasSmooth;
 
     /// <summary>Multiplier of scaled time; 0 freezes scaled waits, tweens on scaled time and fades.</summary>
@@ -32,14 +33,18 @@ public sealed class GameClock
         RealtimeSinceStartup += frameSeconds;
         DeltaTime = paused ? 0 : frameSeconds * timeScale;
         ScaledTime += DeltaTime;
-        if (!hasSmooth) { smoothDelta = DeltaTime; hasSmooth = true; }
-        else smoothDelta += (DeltaTime - smoothDelta) * SmoothingWeight;
-        // After a stop (a pause, a time scale of 0) the smoothing starts again from the first moving frame:
-        // climbing back from 0 would hold the board clock about five frames behind the music resumed with it.
+        // While time stands still (a pause, a time scale of 0) the smoothed time is 0 and the smoothing holds
+        // where it stood, then goes on from there: climbing back from 0 would hold the board clock about five frames
+        // behind the music resumed with it, and starting afresh from a long first frame would run it ahead.
         if (DeltaTime == 0)
         {
             smoothDelta = 0;
-            hasSmooth = false;
+        }
+        else
+        {
+            if (!hasSmooth) { smoothState = DeltaTime; hasSmooth = true; }
+            else smoothState += (DeltaTime - smoothState) * SmoothingWeight;
+            smoothDelta = smoothState;
         }
         FrameCount++;
     }
