@@ -76,8 +76,8 @@ public sealed class ImportDropTests
         var path = Path.Combine(world.Services.Folder, "notes.txt");
         File.WriteAllText(path, "shopping list");
 
-        world.Host.DropFile(path);
-        world.Host.Step();
+        // As the script runner's "drop" command, a drop goes through the same queue as the window's.
+        world.Host.RunScript($"drop \"{path}\"");
         StepUntilDone(world);
 
         Assert.Equal("Could not import", Text(world, "tvImportTitle"));
