@@ -18,6 +18,7 @@ namespace Keyfall.Home;
 public sealed class ImportPanel : Component
 {
     public const float RESULT_SECONDS = 4f;
+    public const float BAR_HEIGHT = 40f;
 
     public HomeController? home;
     public GameObject panel = null!;
@@ -97,6 +98,8 @@ public sealed class ImportPanel : Component
             {
                 home.RefreshMySongs();
                 home.tabMySongs.isOn = true;
+                var index = Array.FindIndex(HomeScreen.TabBar, t => t.tab == HomeUItState.Tab.MY_SONGS);
+                home.tabScrollRect.horizontalNormalizedPosition = index / (float)(HomeScreen.TabBar.Length - 1);
             }
             return;
         }
@@ -113,8 +116,9 @@ public sealed class ImportPanel : Component
         SetBar(fraction);
     }
 
+    // Placed again from the track's left edge, so the bar grows to the right.
     private void SetBar(double fraction) =>
-        importBarFill.sizeDelta = new System.Numerics.Vector2(barWidth * (float)Math.Clamp(fraction, 0, 1), importBarFill.sizeDelta.Y);
+        Place(importBarFill.gameObject, new RectF(0, 0, barWidth * (float)Math.Clamp(fraction, 0, 1), BAR_HEIGHT));
 
     /// <summary>The panel, hidden until a file is dropped, near the foot of the screen.</summary>
     public static ImportPanel Build(GameObject screen, HomeController home)
