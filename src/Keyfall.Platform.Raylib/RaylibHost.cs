@@ -4,6 +4,7 @@ using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Raylib.Audio;
 using Keyfall.Platform.Raylib.Fonts;
 using Keyfall.Platform.Rendering;
+using Keyfall.Platform.Scenes;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -36,6 +37,7 @@ public sealed class RaylibHost : IDisposable
     private int windowedWidth;
     private int windowedHeight;
     private long lastFrameStamp;
+    private int screensLoaded;
 
     public RaylibHost(GameRuntime runtime, RaylibHostOptions? options = null)
     {
@@ -84,6 +86,7 @@ public sealed class RaylibHost : IDisposable
         RL.SetTargetFPS(Status.TargetFps);
 
         fonts = LoadFonts();
+        if (fonts != null && options.WaitForFontsAfterFirstScreen) Runtime.Scenes.sceneLoaded += WaitForFontsAfterFirstScreen;
         graphics = new RaylibGraphics(fonts);
         SceneRenderer.Get(Runtime).Use(graphics);
         input = new RaylibInput(Runtime.InputQueue);
@@ -161,6 +164,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!open) return;
         open = false;
+        Runtime.Scenes.sceneLoaded -= WaitForFontsAfterFirstScreen;
         audio?.Dispose();
         graphics?.Dispose();
         RL.CloseWindow();
@@ -183,6 +187,14 @@ public sealed class RaylibHost : IDisposable
             Log.Error($"{ex.Message} Text draws in raylib's built-in font, which has no accented letters.");
             return null;
         }
+    }
+
+    // The first load builds the first screen; any later one replaces it, by which time the fonts are long built.
+    private void WaitForFontsAfterFirstScreen(Scene scene)
+    {
+        if (++screensLoaded < 2 || fonts!.SdfReady) return;
+        fonts.WaitForSdf();
+        Status.SdfFontLoadMilliseconds = fonts.SdfLoadMilliseconds;
     }
 
     private void RunFrame()
