@@ -7,7 +7,8 @@ namespace Keyfall.Benchmarks.Gameplay;
 /// Steps the real play screen headless at 1/60 s while the auto-play line plays a dense chart (20 tiles a second,
 /// one in 20 a hold tile), and reports the cost of a running frame, the managed bytes it allocates and the
 /// collections, after 120 running frames of warm-up; then the same chart density at 1,000 and 100,000 entries,
-/// whose ratio of frame cost shows whether frame work grows with chart length.
+/// whose ratio of frame cost shows whether frame work grows with chart length; then the dense chart played on the
+/// lane keys with auto-play off, in a speed-up game, and wearing a tile and background theme.
 /// </summary>
 internal static class PlayUpdateBenchmark
 {
@@ -37,26 +38,38 @@ internal static class PlayUpdateBenchmark
         Print("1,000 entries", small);
         var large = Measure(100_000);
         Print("100,000 entries", large);
+        // A player on the lane keys instead of the auto-play line.
+        var keys = Measure(3600, autoPlay: false);
+        Print("dense chart, 3 min, auto-play off, played on the lane keys", keys);
+        var speedUp = Measure(3600, speedUp: true);
+        Print("dense chart, 3 min, speed-up game", speedUp);
         // The tiles, start tile and stage backgrounds wearing a bought tile theme and background theme.
         var themed = Measure(3600, theme: ("ShortNote-3", "BG-4"));
         Print("dense chart, 3 min, tile theme ShortNote-3 and background BG-4", themed);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"growth: mean frame cost 100,000 / 1,000 entries = {large.meanUs / small.meanUs:F2} (median {large.medianUs / small.medianUs:F2})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame_mean_us={main.meanUs:F1} frame_p99_us={main.p99Us:F1} alloc_bytes_per_frame={main.bytesPerFrame:F2} gen0={main.gen0} growth_100k_over_1k={large.meanUs / small.meanUs:F2} themed_alloc_bytes_per_frame={themed.bytesPerFrame:F2} themed_frame_mean_us={themed.meanUs:F1}"));
-        return main.ended && small.ended && large.ended && themed.ended ? 0 : 1;
+            $"frame_mean_us={main.meanUs:F1} frame_p99_us={main.p99Us:F1} alloc_bytes_per_frame={main.bytesPerFrame:F2} gen0={main.gen0} growth_100k_over_1k={large.meanUs / small.meanUs:F2} themed_alloc_bytes_per_frame={themed.bytesPerFrame:F2} themed_frame_mean_us={themed.meanUs:F1} keys_alloc_bytes_per_frame={keys.bytesPerFrame:F2} speedup_alloc_bytes_per_frame={speedUp.bytesPerFrame:F2}"));
+        return main.ended && small.ended && large.ended && themed.ended && keys.ended && speedUp.ended ? 0 : 1;
     }
 
     private static void Print(string name, Result r) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{name}: {r.frames} running frames, frame mean {r.meanUs:F1} µs, median {r.medianUs:F1} µs, p99 {r.p99Us:F1} µs, max {r.maxUs:F0} µs; {r.bytesPerFrame:F2} B/frame, gen0 {r.gen0}; touched {r.touched}/{r.total}, {(r.ended ? "song ended" : "did NOT end")}"));
 
-    private static Result Measure(int entries, bool battle = false, (string note, string background)? theme = null)
+    private static Result Measure(int entries, bool battle = false, (string note, string background)? theme = null, bool autoPlay = true, bool speedUp = false)
     {
         using var board = new BenchBoard(entries, 1.0 / 60.0, battle: battle, theme: theme);
         var host = board.Host;
+        if (!autoPlay) Keyfall.Tools.CheatManager.INSTANCE.autoPlay.Value = false;
+        var player = autoPlay ? null : new BenchPlayer(board);
         // A battle is already running: its countdown started the song.
-        if (!battle) board.Manager.StartNormalGame();
-        host.Step(WarmUpFrames);
+        if (speedUp) board.Manager.StartSpeedUpGame();
+        else if (!battle) board.Manager.StartNormalGame();
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            player?.Play();
+            host.Step();
+        }
         var limit = (int)(board.SongSeconds * 60) + 600;
         var times = new double[limit];
         var n = 0;
@@ -64,6 +77,7 @@ internal static class PlayUpdateBenchmark
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         while (BenchBoard.Running && n < limit)
         {
+            player?.Play();
             var start = Stopwatch.GetTimestamp();
             host.Step();
             times[n++] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;

@@ -11,8 +11,8 @@ namespace Keyfall.Platform.Timing;
 /// </summary>
 public sealed class CoroutineScheduler
 {
-    // Scaled and real waits end when the clock reaches their time, within this much rounding.
-    private const double TimeEpsilon = 1e-9;
+    /// <summary>Scaled and real waits end when the clock reaches their time, within this much rounding.</summary>
+    public const double TimeEpsilon = 1e-9;
     private readonly GameRuntime runtime;
     private readonly List<Coroutine> running = new();
 

@@ -116,8 +116,9 @@ public sealed partial class GamePlayManager
 
     public LongNote GetLongNote() => NotePool.INSTANCE!.GetLongNote();
 
-    // List nodes are reused so that creating and touching tiles allocates nothing.
-    private readonly Stack<LinkedListNode<BaseNote>> spareListNodes = new();
+    // List nodes are reused so that creating and touching tiles allocates nothing; room for one per pooled tile, so
+    // the spare stack never grows while the last tiles of a song are touched and no new ones take nodes.
+    private readonly Stack<LinkedListNode<BaseNote>> spareListNodes = new(GamePlayScreen.ShortNotePoolSize + GamePlayScreen.LongNotePoolSize);
 
     private void AppendListNote(BaseNote note)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.UI;
@@ -37,6 +36,9 @@ public sealed class GameProgressBar : Component
     public float progressOffset;
     public Vector3 posTemp;
     public int starCount;
+
+    // Values waiting to reach the fill and thumb, each from the frame after it was set; reused, so a touched tile allocates nothing.
+    private readonly List<(float value, long fromFrame)> shownLater = new(4);
 
     public float Progress
     {
@@ -80,7 +82,7 @@ public sealed class GameProgressBar : Component
     {
         if (value == progress) return;
         progress = value;
-        StartCoroutine(ShowProgress(value));
+        shownLater.Add((value, runtime.Clock.FrameCount + 1));
         var count = (int)(activeIcons.Count * value);
         if (count == starCount) return;
         starCount = count;
@@ -95,11 +97,26 @@ public sealed class GameProgressBar : Component
     }
 
     /// <summary>The fill and the thumb follow one frame after the value.</summary>
-    private IEnumerator ShowProgress(float value)
+    protected override void LateUpdate()
     {
-        yield return null;
+        var frame = runtime.Clock.FrameCount;
+        var kept = 0;
+        for (var i = 0; i < shownLater.Count; i++)
+        {
+            var (value, fromFrame) = shownLater[i];
+            if (frame >= fromFrame) ShowProgress(value);
+            else shownLater[kept++] = shownLater[i];
+        }
+        shownLater.RemoveRange(kept, shownLater.Count - kept);
+    }
+
+    // A hidden bar drops the values it had not shown yet.
+    protected override void OnDisable() => shownLater.Clear();
+
+    private void ShowProgress(float value)
+    {
         if (foreground != null) foreground.fillAmount = value;
-        if (thumb == null) yield break;
+        if (thumb == null) return;
         // (value + progressOffset) × width is the thumb's x from the bar's centre; the platform places an
         // element from its anchors, so the anchors' own offset from the centre comes off again.
         posTemp.X = ((value + progressOffset) * width) - (progressOffset * width);
