@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Keyfall.Data;
+using Keyfall.Gameplay;
 using Keyfall.Home;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
@@ -204,7 +205,10 @@ internal static class GameLauncher
         while (!stop && (options.Frames is not { } limit || ran < limit))
         {
             if (player != null && !player.BeforeFrame()) break;
-            if (player is { IsWaiting: true }) KeepRealTime(pace);
+            // A running song keeps time on the game clock alone, so it plays at full speed; everything else a script
+            // waits for (start-up, downloads, ads) happens on worker threads that need real time.
+            if (player is { IsWaiting: true } && GamePlayManager.gameStatus != GamePlayManager.GameState.RUNNING)
+                KeepRealTime(pace);
             pace.Restart();
             host.Step();
             ran++;
