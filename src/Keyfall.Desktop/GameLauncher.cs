@@ -233,7 +233,14 @@ internal static class GameLauncher
         // A run that reports (a script, a bound, a screenshot) goes on while another window has the focus: with no
         // window manager (Xvfb) the focus never comes back, and a paused start-up would wait for ever.
         var reporting = options.IsScripted || options.Screenshot != null;
-        var hostOptions = new RaylibHostOptions { WaitForFonts = reporting, PauseWhenInactive = !reporting };
+        // The game's first screen shows at once; the diagnostics screen, its only one, waits so its frame graph shows
+        // no upload of the large fonts.
+        var hostOptions = new RaylibHostOptions
+        {
+            WaitForFonts = reporting && options.Diagnostics,
+            WaitForFontsAfterFirstScreen = reporting && !options.Diagnostics,
+            PauseWhenInactive = !reporting,
+        };
         if (options.WindowSize is var (width, height)) hostOptions = hostOptions with { Width = width, Height = height };
         using var host = new RaylibHost(runtime, hostOptions);
         host.Open();
