@@ -200,13 +200,28 @@ internal static class GameLauncher
         var player = script == null ? null : new ScriptPlayer(runtime, script, Console.Out.WriteLine, saveScreenshot: null);
         // Fixed 1/60 s frames back to back: the worker threads of start-up get no wait, only their own cores.
         var ran = 0;
+        var pace = System.Diagnostics.Stopwatch.StartNew();
         while (!stop && (options.Frames is not { } limit || ran < limit))
         {
             if (player != null && !player.BeforeFrame()) break;
+            if (player is { IsWaiting: true }) KeepRealTime(pace);
+            pace.Restart();
             host.Step();
             ran++;
         }
         return new RunResult(ran, null, true, director, player);
+    }
+
+    /// <summary>
+    /// A headless script's <c>waitfor</c> frames last 1/60 s of real time each, as in a window: what it waits for
+    /// (start-up, a download) runs on worker threads, which back-to-back frames would leave behind.
+    /// </summary>
+    private static void KeepRealTime(System.Diagnostics.Stopwatch sinceLastFrame)
+    {
+        var left = TimeSpan.FromSeconds(1.0 / 60.0) - sinceLastFrame.Elapsed;
+#pragma warning disable RS0030 // the host's own pacing, between frames, not game code
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
+#pragma warning restore RS0030
     }
 
     private static RunResult RunWindow(GameRuntime runtime, LaunchOptions options, InputScript? script)

@@ -27,5 +27,8 @@ internal static unsafe class RaylibLog
         if (message.Contains("bigger than expected font size", StringComparison.Ordinal)) return;
         if (level >= (int)TraceLogLevel.Error) Log.Error($"raylib: {message}");
         else Log.Warn($"raylib: {message}");
+        // Raylib ends the process right after this one, so the display's state is told now.
+        if (message.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
+            Log.Error($"Cannot open the game window: GLFW could not reach the display; {X11Display.State()}.");
     }
 }

@@ -17,6 +17,9 @@ internal static partial class X11Display
             return "no display: DISPLAY is not set (run under a desktop session or xvfb-run, or use --headless)";
         try
         {
+            // Xlib wants XInitThreads before any other call; GLFW calls it when it starts, so this check must
+            // call it first, or GLFW's own connection may then fail now and then.
+            _ = XInitThreads();
             var display = XOpenDisplay(null);
             if (display == IntPtr.Zero) return $"cannot open display '{name}' ({SocketState(name)}; use --headless to run without a window)";
             _ = XCloseDisplay(display);
@@ -63,4 +66,7 @@ internal static partial class X11Display
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 }

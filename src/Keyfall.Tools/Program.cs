@@ -8,4 +8,5 @@ root.Subcommands.Add(ServeCommand.Create());
 root.Subcommands.Add(SaveCommands.Create());
 root.Subcommands.Add(CatalogueCommands.Create());
 root.Subcommands.Add(RemindersCommand.Create());
+root.Subcommands.Add(ImportCommand.Create());
 return root.Parse(args).Invoke();

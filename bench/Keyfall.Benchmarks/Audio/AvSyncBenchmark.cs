@@ -20,7 +20,7 @@ namespace Keyfall.Benchmarks.Audio;
 /// a resume after a pause (through the pause panel and its count) and a continue after a death, at speed levels 0 and 2, each case repeated. The real play
 /// screen runs at 60 frames a second of real time on the audio device; its song has a click at every tile's time.
 /// The board's time at a moment is its clock interpolated between the ends of the frames around it; the time a
-/// click is heard is when the mixer makes it (the audio-seek benchmark's tap). Per case the lag is the mean over
+/// click is heard is when the mixer makes it (the audio-seek benchmark's tap). Per case the lag is the median over
 /// the clicks of the next seconds of play (positive: the audio comes after the board), in ms of real time.
 /// With --window the same runs in the desktop window (under Xvfb), paced by raylib as the game is.
 /// Needs a PulseAudio null sink (source .ci/pulse-null-sink.sh) and lame.
@@ -210,7 +210,10 @@ public static class AvSyncBenchmark
                 values.Add((shown - note) / rate);
             }
             if (values.Count == 0) throw new InvalidOperationException("no click was mixed while the board ran");
-            return new Lag(values.Average(), values.Max() - values.Min(), values.Count);
+            // The median: one frame that ran long (the machine busy elsewhere) moves the board for a moment, not the music.
+            values.Sort();
+            var median = values.Count % 2 == 1 ? values[values.Count / 2] : (values[(values.Count / 2) - 1] + values[values.Count / 2]) / 2;
+            return new Lag(median, values.Max() - values.Min(), values.Count);
         }
 
         /// <summary>The board clock at a wall-clock stamp, between the ends of the running frames around it.</summary>

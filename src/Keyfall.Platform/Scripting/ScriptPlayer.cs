@@ -43,9 +43,13 @@ public sealed class ScriptPlayer
     /// <summary>Frames the script has asked for so far.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>True while the next frame is one of a <c>waitfor</c>'s: what it waits for may hang on a worker thread.</summary>
+    public bool IsWaiting { get; private set; }
+
     /// <summary>Runs the commands due before the next frame; true when a frame should run, false when the script is over.</summary>
     public bool BeforeFrame()
     {
+        IsWaiting = false;
         if (!steps.MoveNext()) return false;
         Frames++;
         return true;
@@ -71,6 +75,7 @@ public sealed class ScriptPlayer
                             Fail(command, $"waited {waitFor.maxFrames} frames for '{waitFor.name}'. {elements.DescribeMissing(waitFor.name)}");
                             yield break;
                         }
+                        IsWaiting = true;
                         yield return true;
                     }
                     break;

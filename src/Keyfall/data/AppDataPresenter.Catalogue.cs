@@ -112,6 +112,7 @@ public static partial class AppDataPresenter
             }
         }
         hotSongs = OfType(3);
+        mySongs = songList.Values.Where(s => IsImported(s.id)).ToList();
     }
 
     internal static void LoadThemes()
@@ -179,7 +180,8 @@ public static partial class AppDataPresenter
         var songs = new List<Song>();
         foreach (var song in songList.Values)
         {
-            if (song.type == type)
+            // Imported songs have their own tab.
+            if (song.type == type && !IsImported(song.id))
             {
                 songs.Add(song);
             }

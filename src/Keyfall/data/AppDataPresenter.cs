@@ -70,6 +70,7 @@ public static partial class AppDataPresenter
     public static Task InitSongData()
     {
         var text = ResourceStore.LoadText(Constant.Path.SONG_DATA_FILE_PATH);
+        var imported = ReadImportedCatalogue();
         LoadDiamonds();
         LoadStars();
         LoadCrowns();
@@ -77,6 +78,7 @@ public static partial class AppDataPresenter
         return Task.Run(() =>
         {
             CreateSongDatabase(text);
+            MergeImportedSongs(text, imported);
             LoadLocalData();
             LoadSongs();
             SplitSongs();

@@ -53,7 +53,7 @@ public sealed partial class GamePlayManager
             musicId = -1;
         }
         loadFromAsset = false;
-        var file = songInfo.id + ".mp3";
+        var file = Tools.SongImporter.AudioFileName(songInfo.id);
         if (TryLoad(file, AudioLocation.Assets, out var shippedError))
         {
             isDownloadSuccess = true;

@@ -15,6 +15,9 @@ public sealed partial class GamePlayManager
     /// <summary>The pause panel; set by the screen builder (without one, a resume runs at once as on a phone).</summary>
     public PausePanel? pausePanel;
 
+    // The music already stands at the frozen board clock, waiting for the count to end.
+    private bool resumeSought;
+
     protected override void OnApplicationPause(bool paused)
     {
         if (paused)
@@ -49,12 +52,25 @@ public sealed partial class GamePlayManager
         pausePanel?.Show();
     }
 
+    /// <summary>
+    /// Seeks the music to the frozen board clock ahead of the resume (the pause panel does it as its count starts):
+    /// a seek decodes from the song's start and can take many ms, which, in the frame that plays the music, would
+    /// start it that much behind the board.
+    /// </summary>
+    public void SeekForResume()
+    {
+        if (previousState != GameState.RUNNING || gameStatus != GameState.PAUSING) return;
+        SeekMusic(musicId, currentDuration);
+        resumeSought = true;
+    }
+
     /// <summary>The rules' resume: the music sought to the board clock and played, the game running again.</summary>
     public void ResumeAfterPause()
     {
         Time.timeScale = 1f;
         if (previousState != GameState.RUNNING || gameStatus != GameState.PAUSING) return;
-        SeekMusic(musicId, currentDuration);
+        if (!resumeSought) SeekMusic(musicId, currentDuration);
+        resumeSought = false;
         gameStatus = GameState.RUNNING;
         PlayMusic();
     }

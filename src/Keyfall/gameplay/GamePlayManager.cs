@@ -184,7 +184,8 @@ public sealed partial class GamePlayManager : BaseGamePlay
 
     public void UpdateGameStatus(GameState state) => gameStatus = state;
 
-    public GameSong GetSongFromJson() => GameSong.FromResource(songName);
+    /// <summary>The song's chart: a shipped one, or the chart maker's for an imported song.</summary>
+    public GameSong GetSongFromJson() => Data.AppDataPresenter.IsImported(songName) ? GameSong.FromGenResource(songName) : GameSong.FromResource(songName);
 
     private void ShowEffects(bool on)
     {

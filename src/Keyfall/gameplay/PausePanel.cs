@@ -71,6 +71,7 @@ public sealed class PausePanel : Component
     {
         if (!panel.activeSelf) return;
         panel.SetActive(false);
+        gamePlayManager.SeekForResume();
         count = StartCoroutine(CountDown());
     }
 

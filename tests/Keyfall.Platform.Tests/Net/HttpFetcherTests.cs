@@ -8,7 +8,30 @@ namespace Keyfall.Platform.Tests.Net;
 public sealed class HttpFetcherTests : IAsyncLifetime
 {
     private static readonly TimeSpan Generous = TimeSpan.FromSeconds(10);
-    private readonly TestHttpServer server = new();
+    private readonly LoopbackHttpServer server = new();
+
+    public HttpFetcherTests()
+    {
+        server.Serve("/bytes/300000", HttpReply.Ok(Generated(300_000)));
+        server.Serve("/chunked/300000", HttpReply.Ok(Generated(300_000)) with { Chunked = true });
+        server.Serve("/bytes/0", HttpReply.Ok([]));
+        server.Serve("/text", HttpReply.Ok([0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("Nguyễn: {\"ok\":1}")]));
+        foreach (var status in new[] { 403, 404, 500 }) server.Serve($"/status/{status}", HttpReply.Text("oops!", status));
+        server.Serve("/hang", HttpReply.Ok([]) with { Stall = true });
+        server.Serve("/slow-body", new HttpReply(200, new byte[100], SendBytes: 10, HoldOpen: true));
+        server.Serve("/announce/2000000", new HttpReply(200, new byte[2_000_000], SendBytes: 0));
+        server.Serve("/short", new HttpReply(200, new byte[1000], SendBytes: 10));
+    }
+
+    /// <summary>The byte at position <paramref name="i"/> of every generated body.</summary>
+    private static byte BodyByte(int i) => (byte)(i * 7 % 251);
+
+    private static byte[] Generated(int length)
+    {
+        var body = new byte[length];
+        for (var i = 0; i < length; i++) body[i] = BodyByte(i);
+        return body;
+    }
 
     /// <summary>Records reports as they are made (Progress&lt;T&gt; would post them and lose their order).</summary>
     private sealed class Recorder : IProgress<float>
@@ -34,7 +57,7 @@ public sealed class HttpFetcherTests : IAsyncLifetime
         Assert.Equal(expected, body.Length);
         for (var i = 0; i < body.Length; i++)
         {
-            if (body[i] != TestHttpServer.BodyByte(i)) Assert.Fail($"Byte {i} is {body[i]}, expected {TestHttpServer.BodyByte(i)}.");
+            if (body[i] != BodyByte(i)) Assert.Fail($"Byte {i} is {body[i]}, expected {BodyByte(i)}.");
         }
         Assert.Equal(1f, progress.Values[^1]);
         Assert.Single(progress.Values, 1f);

@@ -71,11 +71,11 @@ public sealed class BattleMatchmakingTests
     [Fact]
     public void A_song_not_shipped_is_downloaded_behind_the_overlay_and_its_arrival_brings_an_opponent()
     {
-        using var server = new Keyfall.Tests.Downloads.LocalHttpServer();
+        using var server = new LoopbackHttpServer();
         using var world = new BattleWorld(coins: 100);
         var song = world.AddTapSong("mm_remote", 8000, shipped: false);
         Keyfall.Tests.Sound.AudioFixture.WriteWav(world.Flow.ResourceRoot, "served.wav", 11);
-        song.songUrl = server.Serve("/mm_remote.mp3", Keyfall.Tests.Downloads.Reply.Ok(File.ReadAllBytes(Path.Combine(world.Flow.ResourceRoot, "served.wav"))));
+        song.songUrl = server.Serve("/mm_remote.mp3", HttpReply.Ok(File.ReadAllBytes(Path.Combine(world.Flow.ResourceRoot, "served.wav"))));
         world.Open(song);
 
         world.Pump(() => world.Manager.isDownloadSuccess, 60 * 5);

@@ -57,4 +57,30 @@ public sealed class LaneKeyBindingsTests : IDisposable
         LaneKeyBindings.ResetToDefaults();
         Assert.Equal("D,F,J,K", PlayerPrefs.GetString(LaneKeyBindings.LANE_KEYS));
     }
+
+    [Fact]
+    public void A_lane_rebound_to_A_is_played_with_A_and_no_longer_with_D()
+    {
+        using var world = new Keyfall.Tests.Gameplay.Board.BoardWorld();
+        Assert.True(LaneKeyBindings.Bind(0, Key.A));
+        world.Start(Keyfall.Tests.Gameplay.Board.BoardWorld.Chart((0, 0), (600, 0), (1200, 0), (1800, 0)));
+        world.Host.Step();
+        var laneOne = world.Untouched.First(t => MathF.Abs(t.transform.position.X - world.Manager.posBank[0]) < 1f);
+        while (world.Manager.noteToTouch != laneOne)
+        {
+            // The tiles before it, by their own lanes' keys.
+            var next = world.Manager.noteToTouch!;
+            world.Host.PressKey(LaneKeys.keyMap[Array.FindIndex(world.Manager.posBank, x => MathF.Abs(x - next.transform.position.X) < 1f)]);
+            world.Host.Step(3);
+        }
+
+        // Once it is on screen, the old key does nothing and the new one touches it.
+        world.Host.RunUntil(() => laneOne.Bottom() < world.Camera.viewBounds.max.Y - 20f, 300);
+        world.Host.PressKey(Key.D);
+        world.Host.Step(3);
+        Assert.False(laneOne.Touched);
+        world.Host.PressKey(Key.A);
+        world.Host.Step(3);
+        Assert.True(laneOne.Touched);
+    }
 }

@@ -14,7 +14,7 @@ public sealed class DownloadManagerTests : IDisposable
     private const string NoSpaceText = "Not enough space for the song";
 
     private readonly string folder = Directory.CreateTempSubdirectory("keyfall-dl-").FullName;
-    private readonly LocalHttpServer server = new();
+    private readonly LoopbackHttpServer server = new();
     private readonly HeadlessHost host = new();
     private readonly DownloadManager manager;
     private readonly LocalizationSettings previousPackage = LocalizationSettings.Instance;
@@ -79,7 +79,7 @@ public sealed class DownloadManagerTests : IDisposable
     public void A_download_creates_the_folder_saves_the_bytes_and_reports_progress_then_done(bool announceLength)
     {
         var body = ServedMp3();
-        var url = server.Serve("/songs/7.mp3", Reply.Ok(body) with { AnnounceLength = announceLength });
+        var url = server.Serve("/songs/7.mp3", HttpReply.Ok(body) with { AnnounceLength = announceLength });
         var path = Path.Combine(folder, "Audio", "deeper", "7.mp3");
 
         var download = Download(url, path);
@@ -101,8 +101,8 @@ public sealed class DownloadManagerTests : IDisposable
         var first = Song(3);
         var second = Song(2);
 
-        RunUntilDone(Download(server.Serve("/a", Reply.Ok(first)), path));
-        RunUntilDone(Download(server.Serve("/b", Reply.Ok(second)), path));
+        RunUntilDone(Download(server.Serve("/a", HttpReply.Ok(first)), path));
+        RunUntilDone(Download(server.Serve("/b", HttpReply.Ok(second)), path));
 
         Assert.Equal(second, File.ReadAllBytes(path));
         Assert.Equal(2, done);
@@ -127,22 +127,22 @@ public sealed class DownloadManagerTests : IDisposable
         var mp3 = ServedMp3();
         var url = failure switch
         {
-            "status 404" => server.Serve("/x", new Reply(404, "gone"u8.ToArray())),
-            "status 500" => server.Serve("/x", new Reply(500, "broken"u8.ToArray())),
-            "cut short" => server.Serve("/x", Reply.Ok(Song(5)) with { SendBytes = 30_000 }),
+            "status 404" => server.Serve("/x", new HttpReply(404, "gone"u8.ToArray())),
+            "status 500" => server.Serve("/x", new HttpReply(500, "broken"u8.ToArray())),
+            "cut short" => server.Serve("/x", HttpReply.Ok(Song(5)) with { SendBytes = 30_000 }),
             "refused" => RefusedUrl(),
-            "time-out" => server.Serve("/x", Reply.Ok([]) with { Stall = true }),
+            "time-out" => server.Serve("/x", HttpReply.Ok([]) with { Stall = true }),
             "not http" => "ftp://127.0.0.1/7.mp3",
-            "an HTML login page" => server.Serve("/x", Reply.Ok("<!doctype html><html><body><form>Sign in to the Wi-Fi</form></body></html>"u8.ToArray())),
-            "an empty body" => server.Serve("/x", Reply.Ok([])),
-            "status 204" => server.Serve("/x", new Reply(204, [])),
-            "random bytes" => server.Serve("/x", Reply.Ok(Bytes(300_000, 9))),
+            "an HTML login page" => server.Serve("/x", HttpReply.Ok("<!doctype html><html><body><form>Sign in to the Wi-Fi</form></body></html>"u8.ToArray())),
+            "an empty body" => server.Serve("/x", HttpReply.Ok([])),
+            "status 204" => server.Serve("/x", new HttpReply(204, [])),
+            "random bytes" => server.Serve("/x", HttpReply.Ok(Bytes(300_000, 9))),
             // Two MPEG frame headers in a row, then noise: the headers parse, the file is not audio.
-            "one second of frame-like bytes" => server.Serve("/x", Reply.Ok([.. mp3.AsSpan(0, 4096), .. Bytes(200_000, 10)])),
+            "one second of frame-like bytes" => server.Serve("/x", HttpReply.Ok([.. mp3.AsSpan(0, 4096), .. Bytes(200_000, 10)])),
             // The 385,044-of-1,155,134 case: the connection closed early and nothing says how long the body was.
-            "an MP3 cut short with no length stated" => server.Serve("/x", Reply.Ok(mp3) with { AnnounceLength = false, SendBytes = mp3.Length / 3 }),
-            "a WAV cut short with no length stated" => server.Serve("/x", Reply.Ok(Song(5)) with { AnnounceLength = false, SendBytes = 40_000 }),
-            _ => server.Serve("/x", Reply.Ok(Song(0.5))),
+            "an MP3 cut short with no length stated" => server.Serve("/x", HttpReply.Ok(mp3) with { AnnounceLength = false, SendBytes = mp3.Length / 3 }),
+            "a WAV cut short with no length stated" => server.Serve("/x", HttpReply.Ok(Song(5)) with { AnnounceLength = false, SendBytes = 40_000 }),
+            _ => server.Serve("/x", HttpReply.Ok(Song(0.5))),
         };
 
         RunUntilDone(Download(url, path));
@@ -162,7 +162,7 @@ public sealed class DownloadManagerTests : IDisposable
         // The kernel's always-full device stands for a disk that fills up while the answer arrives.
         manager.createTempFile = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
 
-        RunUntilDone(Download(server.Serve("/a", Reply.Ok(Song(3))), path));
+        RunUntilDone(Download(server.Serve("/a", HttpReply.Ok(Song(3))), path));
 
         Assert.Equal([NoSpaceText], errors);
         Assert.Equal(0, done);
@@ -176,7 +176,7 @@ public sealed class DownloadManagerTests : IDisposable
         var blocker = Path.Combine(folder, "Audio");
         File.WriteAllText(blocker, "a file where the folder should be");
 
-        var download = Download(server.Serve("/a", Reply.Ok(Song(3))), Path.Combine(blocker, "7.mp3"));
+        var download = Download(server.Serve("/a", HttpReply.Ok(Song(3))), Path.Combine(blocker, "7.mp3"));
         RunUntilDone(download);
 
         Assert.Equal(0, done);
@@ -188,7 +188,7 @@ public sealed class DownloadManagerTests : IDisposable
     public void Destroying_the_manager_releases_a_running_request_and_no_callback_follows()
     {
         Assert.Same(manager, DownloadManager.INSTANCE);
-        var download = Download(server.Serve("/slow", Reply.Ok([]) with { Stall = true }), Path.Combine(folder, "7.mp3"));
+        var download = Download(server.Serve("/slow", HttpReply.Ok([]) with { Stall = true }), Path.Combine(folder, "7.mp3"));
         for (var i = 0; i < 2000 && server.RequestsReceived == 0; i++)
         {
             host.Step();

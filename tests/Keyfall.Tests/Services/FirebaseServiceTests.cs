@@ -24,8 +24,8 @@ public sealed class FirebaseServiceTests
     [InlineData(1690, 9, false)]
     public void Memory_class_chooses_the_ad_switch_key(int megabytes, int cachedSwitch, bool lowRam)
     {
-        using var server = new LocalHttpServer { Body = """{"Enable_Ads_1_0_GB": 7, "Enable_Ads_1_5_GB": 8, "Enable_Ads": 9}""" };
-        using var world = new ServicesWorld(megabytes, server.Url);
+        using var server = new LoopbackHttpServer { Fallback = HttpReply.Text("""{"Enable_Ads_1_0_GB": 7, "Enable_Ads_1_5_GB": 8, "Enable_Ads": 9}""") };
+        using var world = new ServicesWorld(megabytes, server.Url("/remote-config.json"));
 
         world.StartServices();
 
@@ -60,17 +60,17 @@ public sealed class FirebaseServiceTests
     [InlineData("fraction")]
     public void A_failed_fetch_keeps_the_values_of_an_earlier_settled_fetch(string failure)
     {
-        using var server = new LocalHttpServer();
+        using var server = new LoopbackHttpServer();
         switch (failure)
         {
-            case "status": server.Status = 503; break;
-            case "timeout": server.Delay = TimeSpan.FromSeconds(5); break;
-            case "not json": server.Body = "{\"Time_between_intertial\": 30"; break;
-            case "array": server.Body = "[30]"; break;
-            case "text value": server.Body = """{"Time_between_intertial": "30"}"""; break;
-            case "fraction": server.Body = """{"Time_between_intertial": 30.5}"""; break;
+            case "status": server.Fallback = HttpReply.Text("{}", 503); break;
+            case "timeout": server.Fallback = HttpReply.Text("{}") with { Delay = TimeSpan.FromSeconds(5) }; break;
+            case "not json": server.Fallback = HttpReply.Text("{\"Time_between_intertial\": 30"); break;
+            case "array": server.Fallback = HttpReply.Text("[30]"); break;
+            case "text value": server.Fallback = HttpReply.Text("""{"Time_between_intertial": "30"}"""); break;
+            case "fraction": server.Fallback = HttpReply.Text("""{"Time_between_intertial": 30.5}"""); break;
         }
-        using var world = new ServicesWorld(4096, server.Url, configure: s => s.analytics.fetchTimeoutSeconds = 0.3);
+        using var world = new ServicesWorld(4096, server.Url("/remote-config.json"), configure: s => s.analytics.fetchTimeoutSeconds = 0.3);
         PlayerPrefs.SetInt(PrefKey.REMOTE_FETCH_TIME, 1_700_000_000);
         PlayerPrefs.SetInt("Time_between_intertial", 45);
         PlayerPrefs.SetInt("Enable_Ads", 0);
@@ -87,12 +87,12 @@ public sealed class FirebaseServiceTests
     [Fact]
     public void A_failed_first_fetch_caches_the_defaults_over_nothing()
     {
-        using var server = new LocalHttpServer { Status = 404 };
-        using var world = new ServicesWorld(4096, server.Url);
+        using var server = new LoopbackHttpServer { Fallback = HttpReply.Text("{}", 404) };
+        using var world = new ServicesWorld(4096, server.Url("/remote-config.json"));
 
         world.StartServices();
 
-        Assert.Equal(1, server.Requests);
+        Assert.Equal(1, server.RequestsReceived);
         foreach (var (key, value) in DefaultCache) Assert.Equal(value, PlayerPrefs.GetInt(key, -1));
         Assert.Equal(0, PlayerPrefs.GetInt(PrefKey.REMOTE_FETCH_TIME, -1));
     }
@@ -100,12 +100,12 @@ public sealed class FirebaseServiceTests
     [Fact]
     public void A_successful_fetch_caches_values_narrowed_to_32_bits_and_the_fetch_time()
     {
-        using var server = new LocalHttpServer
+        using var server = new LoopbackHttpServer
         {
             // 2^32 + 90 narrows to 90; 2^31 wraps to the smallest int; keys not sent read as their defaults.
-            Body = """{"Time_between_intertial": 4294967386, "Battle_Match_Fee": 2147483648, "Diamonds_ad_reward": -5, "Enable_Ads": 1, "Unknown": 3}""",
+            Fallback = HttpReply.Text("""{"Time_between_intertial": 4294967386, "Battle_Match_Fee": 2147483648, "Diamonds_ad_reward": -5, "Enable_Ads": 1, "Unknown": 3}"""),
         };
-        using var world = new ServicesWorld(4096, server.Url);
+        using var world = new ServicesWorld(4096, server.Url("/remote-config.json"));
         PlayerPrefs.SetInt("Enable_Ads", 0);
 
         FirebaseService.PreInit();

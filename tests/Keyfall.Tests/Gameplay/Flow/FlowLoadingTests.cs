@@ -1,5 +1,4 @@
 using Keyfall.Platform.Storage;
-using Keyfall.Tests.Downloads;
 using Keyfall.Tests.Sound;
 using PrefKey = Constant.PrefKey;
 using State = Keyfall.Gameplay.GamePlayManager.GameState;
@@ -51,11 +50,11 @@ public sealed class FlowLoadingTests
     [Fact]
     public void A_song_not_shipped_is_downloaded_once_with_its_progress_and_then_opens_from_the_cache()
     {
-        using var server = new LocalHttpServer();
+        using var server = new LoopbackHttpServer();
         using var world = new FlowWorld();
         var song = world.AddSong("flow_remote", [(1000, 0), (1500, 0)], shipped: false);
         AudioFixture.WriteWav(world.ResourceRoot, "served.wav", 5);
-        song.songUrl = server.Serve("/flow_remote.mp3", Reply.Ok(File.ReadAllBytes(Path.Combine(world.ResourceRoot, "served.wav"))));
+        song.songUrl = server.Serve("/flow_remote.mp3", HttpReply.Ok(File.ReadAllBytes(Path.Combine(world.ResourceRoot, "served.wav"))));
 
         world.Open(song);
         world.Pump(() => FlowWorld.State == State.PRE_START, 600);
@@ -78,12 +77,12 @@ public sealed class FlowLoadingTests
     [Fact]
     public void A_cached_copy_that_will_not_open_is_deleted_logged_and_downloaded_again_once()
     {
-        using var server = new LocalHttpServer();
+        using var server = new LoopbackHttpServer();
         using var world = new FlowWorld();
         using var log = Platform.Hosting.Log.Capture();
         var song = world.AddSong("flow_stale", [(1000, 0)], shipped: false);
         AudioFixture.WriteWav(world.ResourceRoot, "served.wav", 5);
-        song.songUrl = server.Serve("/flow_stale.mp3", Reply.Ok(File.ReadAllBytes(Path.Combine(world.ResourceRoot, "served.wav"))));
+        song.songUrl = server.Serve("/flow_stale.mp3", HttpReply.Ok(File.ReadAllBytes(Path.Combine(world.ResourceRoot, "served.wav"))));
         // What an earlier build kept from a captive portal: a page saved under the song's name.
         var cached = Path.Combine(world.Services.Folder, "Audio", "flow_stale.mp3");
         Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
@@ -117,11 +116,11 @@ public sealed class FlowLoadingTests
     [Fact]
     public void A_full_disk_while_saving_a_download_reaches_the_error_panel_with_retry_and_home()
     {
-        using var server = new LocalHttpServer();
+        using var server = new LoopbackHttpServer();
         using var world = new FlowWorld();
         var song = world.AddSong("flow_full", [(1000, 0)], shipped: false);
         AudioFixture.WriteWav(world.ResourceRoot, "served.wav", 5);
-        song.songUrl = server.Serve("/flow_full.mp3", Reply.Ok(File.ReadAllBytes(Path.Combine(world.ResourceRoot, "served.wav"))));
+        song.songUrl = server.Serve("/flow_full.mp3", HttpReply.Ok(File.ReadAllBytes(Path.Combine(world.ResourceRoot, "served.wav"))));
 
         world.Open(song);
         Keyfall.Data.DownloadManager.INSTANCE!.createTempFile = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
@@ -137,10 +136,10 @@ public sealed class FlowLoadingTests
     [Fact]
     public void A_failed_download_offers_retry_which_shows_the_progress_again_and_clears_the_error()
     {
-        using var server = new LocalHttpServer();
+        using var server = new LoopbackHttpServer();
         using var world = new FlowWorld();
         var song = world.AddSong("flow_missing", [(1000, 0)], shipped: false);
-        song.songUrl = server.Serve("/flow_missing.mp3", new Reply(404, []));
+        song.songUrl = server.Serve("/flow_missing.mp3", new HttpReply(404, []));
 
         world.Open(song);
         var manager = world.Manager;
