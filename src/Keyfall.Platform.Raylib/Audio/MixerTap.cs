@@ -126,8 +126,9 @@ internal static unsafe class MixerTap
     {
         var now = Stopwatch.GetTimestamp();
         if (Interlocked.Read(ref firstMixAt) == 0) Interlocked.CompareExchange(ref firstMixAt, now, 0);
-        var previous = Interlocked.Exchange(ref lastMixAt, now);
-        Follow(previous, now);
+        // The timeline moves before the stamp does: whoever sees the new stamp then reads the new timeline too.
+        Follow(Interlocked.Read(ref lastMixAt), now);
+        Interlocked.Exchange(ref lastMixAt, now);
         var first = Interlocked.Add(ref framesMixed, frames) - frames;
         Volatile.Write(ref lastBlockFrames, (int)frames);
         listener?.OnMix(new ReadOnlySpan<float>(buffer, (int)frames * Channels), first);

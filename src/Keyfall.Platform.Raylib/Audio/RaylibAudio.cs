@@ -19,9 +19,6 @@ public sealed partial class RaylibAudio : IAudioBackend
     private readonly AudioFolders folders;
     private readonly Dictionary<int, Track> tracks = new();
     private int nextTrack = 1;
-
-    // How long filling a stream's buffers took last time (2 ms until measured).
-    private long fillTicks = Stopwatch.Frequency / 500;
     private bool disposed;
 
     private RaylibAudio(AudioFolders folders)
@@ -98,35 +95,28 @@ public sealed partial class RaylibAudio : IAudioBackend
     }
 
     /// <summary>
-    /// Starts a stopped stream so that it is heard as if it had started at <paramref name="calledAt"/>: a new stream
+    /// Starts a stopped stream so that it is heard as if it had started at <paramref name="calledAt"/>. A new stream
     /// is first mixed in the mixer's next block, so it starts that far in, whatever the phase of the device period.
-    /// The block is one that filling the buffers cannot miss; when the block before it is due within the audio
-    /// thread's jitter, the stream waits for that one to pass (a few ms at most), so it cannot join a block early.
+    /// To know that block for sure, the start waits until the mixer has just made one (at most one device period,
+    /// 18.75 ms at 48 kHz): the next one is then a whole period away, which filling the buffers cannot miss. Guessing
+    /// the block from the clock instead put the music a block off now and then under load.
     /// </summary>
     private void StartOnTime(Track t, long calledAt, float rate)
     {
-        var (block, period) = MixerTap.Timeline();
-        var jitter = Stopwatch.Frequency * 4 / 1000;
         long target = 0;
-        if (period > 0)
+        if (MixerTap.Timeline().period > 0)
         {
-            var done = Stopwatch.GetTimestamp() + (2 * fillTicks) + jitter;
-            var blocks = Math.Max(1, Math.Ceiling((done - block) / period));
-            target = block + (long)(blocks * period);
-            if (target - calledAt > 8 * period) target = 0; // the mixer has stalled: start at once
+            var seen = MixerTap.LastBlockAt;
+            var give = Stopwatch.GetTimestamp() + (3 * Stopwatch.Frequency / 50);
+            while (MixerTap.LastBlockAt == seen && Stopwatch.GetTimestamp() < give) Thread.SpinWait(100);
+            var (block, period) = MixerTap.Timeline();
+            // A mixer that has stalled gets no wait: the stream starts at once.
+            if (MixerTap.LastBlockAt != seen) target = block + (long)period;
         }
         if (target != 0) t.SkipTo(Math.Min(t.heldMs + (Stopwatch.GetElapsedTime(calledAt, target).TotalMilliseconds * rate), t.durationMs));
         // Both sub-buffers are filled before the stream is marked playing: the other way round, a block mixed in
         // between finds no data and the music starts one device period late.
-        var fillStart = Stopwatch.GetTimestamp();
         UpdateMusicStream(t.music);
-        fillTicks = Stopwatch.GetTimestamp() - fillStart;
-        if (target != 0)
-        {
-            var before = (long)(target - period);
-            var give = Stopwatch.GetTimestamp() + (long)(2 * period);
-            while (MixerTap.LastBlockAt < before - jitter && Stopwatch.GetTimestamp() < give) Thread.SpinWait(200);
-        }
         PlayMusicStream(t.music);
     }
 
