@@ -63,7 +63,10 @@ public sealed class LaneKeyBindingsTests : IDisposable
     {
         using var world = new Keyfall.Tests.Gameplay.Board.BoardWorld();
         Assert.True(LaneKeyBindings.Bind(0, Key.A));
+        // Lanes are drawn from the clock: a fixed seed for this board puts one of the four tiles in the first lane.
+        Keyfall.Platform.Randomness.SharedRandom.Seed(1);
         world.Start(Keyfall.Tests.Gameplay.Board.BoardWorld.Chart((0, 0), (600, 0), (1200, 0), (1800, 0)));
+        Keyfall.Platform.Randomness.SharedRandom.Reset();
         world.Host.Step();
         var laneOne = world.Untouched.First(t => MathF.Abs(t.transform.position.X - world.Manager.posBank[0]) < 1f);
         while (world.Manager.noteToTouch != laneOne)
