@@ -52,6 +52,8 @@ switch (suite)
         Console.Error.WriteLine("  home-scroll     the home screen's 10,000-song list scrolled by the wheel: frame cost and bytes allocated per frame");
         Console.Error.WriteLine("  home-search     the home screen's search over 10,000 songs, a keystroke at a time: time per keystroke");
         Console.Error.WriteLine("  autochart       the chart maker on the 24 songs against their scores: tempo within 2 %, tile F-measure, seconds per 3-minute song");
+        Console.Error.WriteLine("  play-update     the play screen on a dense chart played by auto-play headless: frame cost and bytes allocated per frame");
+        Console.Error.WriteLine("  clock-drift     the board clock and camera summed in float over a long song against an exact sum");
         Console.Error.WriteLine("  battle-update   a running battle on a dense chart: frame cost and bytes allocated per frame with three scoring bots");
         return 2;
 }

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Keyfall.Data;
+using Keyfall.Gameplay;
 using Keyfall.Home;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
@@ -204,7 +205,10 @@ internal static class GameLauncher
         while (!stop && (options.Frames is not { } limit || ran < limit))
         {
             if (player != null && !player.BeforeFrame()) break;
-            if (player is { IsWaiting: true }) KeepRealTime(pace);
+            // A running song keeps time on the game clock alone, so it plays at full speed; everything else a script
+            // waits for (start-up, downloads, ads) happens on worker threads that need real time.
+            if (player is { IsWaiting: true } && GamePlayManager.gameStatus != GamePlayManager.GameState.RUNNING)
+                KeepRealTime(pace);
             pace.Restart();
             host.Step();
             ran++;
@@ -229,7 +233,14 @@ internal static class GameLauncher
         // A run that reports (a script, a bound, a screenshot) goes on while another window has the focus: with no
         // window manager (Xvfb) the focus never comes back, and a paused start-up would wait for ever.
         var reporting = options.IsScripted || options.Screenshot != null;
-        var hostOptions = new RaylibHostOptions { WaitForFonts = reporting, PauseWhenInactive = !reporting };
+        // The game's first screen shows at once; the diagnostics screen, its only one, waits so its frame graph shows
+        // no upload of the large fonts.
+        var hostOptions = new RaylibHostOptions
+        {
+            WaitForFonts = reporting && options.Diagnostics,
+            WaitForFontsAfterFirstScreen = reporting && !options.Diagnostics,
+            PauseWhenInactive = !reporting,
+        };
         if (options.WindowSize is var (width, height)) hostOptions = hostOptions with { Width = width, Height = height };
         using var host = new RaylibHost(runtime, hostOptions);
         host.Open();

@@ -4,6 +4,7 @@ using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Raylib.Audio;
 using Keyfall.Platform.Raylib.Fonts;
 using Keyfall.Platform.Rendering;
+using Keyfall.Platform.Scenes;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -36,6 +37,7 @@ public sealed class RaylibHost : IDisposable
     private int windowedWidth;
     private int windowedHeight;
     private long lastFrameStamp;
+    private int screensLoaded;
 
     public RaylibHost(GameRuntime runtime, RaylibHostOptions? options = null)
     {
@@ -66,6 +68,8 @@ public sealed class RaylibHost : IDisposable
         var problem = X11Display.Problem();
         if (problem != null) throw new WindowOpenException($"Cannot open the game window: {problem}.");
         RaylibLog.Install();
+        // The atlases build on worker threads while the window opens.
+        var pendingFonts = BeginFonts();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         // A minimised window would otherwise block inside EndDrawing, so the game would never hear it paused.
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -83,7 +87,8 @@ public sealed class RaylibHost : IDisposable
         Status.VSync = options.VSync;
         RL.SetTargetFPS(Status.TargetFps);
 
-        fonts = LoadFonts();
+        fonts = FinishFonts(pendingFonts);
+        if (fonts != null && options.WaitForFontsAfterFirstScreen) Runtime.Scenes.sceneLoaded += WaitForFontsAfterFirstScreen;
         graphics = new RaylibGraphics(fonts);
         SceneRenderer.Get(Runtime).Use(graphics);
         input = new RaylibInput(Runtime.InputQueue);
@@ -161,19 +166,33 @@ public sealed class RaylibHost : IDisposable
     {
         if (!open) return;
         open = false;
+        Runtime.Scenes.sceneLoaded -= WaitForFontsAfterFirstScreen;
         audio?.Dispose();
         graphics?.Dispose();
         RL.CloseWindow();
     }
 
-    private FontLibrary? LoadFonts()
+    private FontLibrary.PendingFonts? BeginFonts()
     {
-        var folder = options.ResolvedFontFolder;
         try
         {
-            var library = FontLibrary.Load(folder);
+            return FontLibrary.Begin(options.ResolvedFontFolder);
+        }
+        catch (IOException ex)
+        {
+            Log.Error($"{ex.Message} Text draws in raylib's built-in font, which has no accented letters.");
+            return null;
+        }
+    }
+
+    private FontLibrary? FinishFonts(FontLibrary.PendingFonts? pending)
+    {
+        if (pending == null) return null;
+        try
+        {
+            var library = pending.Finish();
             Status.FontLoadMilliseconds = library.PlainLoadMilliseconds;
-            Log.Info($"Fonts loaded from '{folder}' in {library.PlainLoadMilliseconds:F0} ms ({FontCoverage.Codepoints.Length} codepoints); large sizes follow.");
+            Log.Info($"Fonts loaded from '{options.ResolvedFontFolder}' in {library.PlainLoadMilliseconds:F0} ms ({FontCoverage.Codepoints.Length} codepoints); large sizes follow.");
             if (options.WaitForFonts) library.WaitForSdf();
             Status.SdfFontLoadMilliseconds = library.SdfLoadMilliseconds;
             return library;
@@ -183,6 +202,14 @@ public sealed class RaylibHost : IDisposable
             Log.Error($"{ex.Message} Text draws in raylib's built-in font, which has no accented letters.");
             return null;
         }
+    }
+
+    // The first load builds the first screen; any later one replaces it, by which time the fonts are long built.
+    private void WaitForFontsAfterFirstScreen(Scene scene)
+    {
+        if (++screensLoaded < 2 || fonts!.SdfReady) return;
+        fonts.WaitForSdf();
+        Status.SdfFontLoadMilliseconds = fonts.SdfLoadMilliseconds;
     }
 
     private void RunFrame()

@@ -19,8 +19,14 @@ public sealed record RaylibHostOptions
     /// <summary>Folder of the font files; by default the resource store's <c>Fonts</c> next to the executable.</summary>
     public string? FontFolder { get; init; }
 
-    /// <summary>Wait for the large-text fonts before the first frame (scripted runs want the same picture every time).</summary>
+    /// <summary>Wait for the large-text fonts before the first frame (benchmarks want the same picture every time).</summary>
     public bool WaitForFonts { get; init; }
+
+    /// <summary>
+    /// Wait for the large-text fonts when the first screen gives way to the next (scripted runs want the same
+    /// picture every time), so the first screen shows without waiting for them.
+    /// </summary>
+    public bool WaitForFontsAfterFirstScreen { get; init; }
 
     /// <summary>Pause the application while the window is unfocused or minimised.</summary>
     public bool PauseWhenInactive { get; init; } = true;

@@ -31,6 +31,13 @@ internal sealed class RaylibInput
         PollPointer(letterbox, focused);
         PollKeys();
         PollCharacters();
+        PollDrops();
+    }
+
+    private void PollDrops()
+    {
+        if (!RL.IsFileDropped()) return;
+        foreach (var path in RL.GetDroppedFiles()) queue.Push(InputEvent.FileDrop(path));
     }
 
     private void PollPointer(in Letterbox letterbox, bool focused)

@@ -36,7 +36,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         this.sdfClock = sdfClock;
     }
 
-    /// <summary>Wall time to load every plain atlas.</summary>
+    /// <summary>Wall time from the start of loading until every plain atlas was uploaded (the builds overlap the window's opening).</summary>
     public double PlainLoadMilliseconds { get; }
 
     /// <summary>Wall time from the start of loading until both distance fields were uploaded; 0 until then.</summary>
@@ -44,8 +44,11 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public bool SdfReady => faces[0].sdf.HasValue && faces[1].sdf.HasValue;
 
-    /// <summary>Loads both faces from a folder; throws <see cref="IOException"/> naming a font file that cannot be read.</summary>
-    public static FontLibrary Load(string folder)
+    /// <summary>
+    /// Reads both faces and starts building their atlases on worker threads; needs no window, so the builds run
+    /// while it opens. Throws <see cref="IOException"/> naming a font file that cannot be read.
+    /// </summary>
+    public static PendingFonts Begin(string folder)
     {
         var clock = Stopwatch.StartNew();
         var files = new[] { Path.Combine(folder, RegularFile), Path.Combine(folder, BoldFile) };
@@ -79,17 +82,38 @@ internal sealed unsafe class FontLibrary : IDisposable
             }
         }
 
-        try
+        return new PendingFonts(faces, plainJobs, clock);
+    }
+
+    /// <summary>Atlases being built; <see cref="Finish"/> uploads the plain ones once the window is open.</summary>
+    internal sealed class PendingFonts
+    {
+        private readonly FaceAtlases[] faces;
+        private readonly Task<AtlasData>[] plainJobs;
+        private readonly Stopwatch clock;
+
+        internal PendingFonts(FaceAtlases[] faces, Task<AtlasData>[] plainJobs, Stopwatch clock)
         {
-            for (var f = 0; f < files.Length; f++)
-                for (var s = 0; s < PlainSizes.Length; s++)
-                    faces[f].plain[s] = plainJobs[(f * PlainSizes.Length) + s].GetAwaiter().GetResult().Upload();
+            this.faces = faces;
+            this.plainJobs = plainJobs;
+            this.clock = clock;
         }
-        catch (InvalidDataException ex)
+
+        /// <summary>Waits for the plain atlases and uploads them (main thread, window open); throws <see cref="IOException"/> for a font that is not TrueType.</summary>
+        public FontLibrary Finish()
         {
-            throw new IOException(ex.Message, ex);
+            try
+            {
+                for (var f = 0; f < faces.Length; f++)
+                    for (var s = 0; s < PlainSizes.Length; s++)
+                        faces[f].plain[s] = plainJobs[(f * PlainSizes.Length) + s].GetAwaiter().GetResult().Upload();
+            }
+            catch (InvalidDataException ex)
+            {
+                throw new IOException(ex.Message, ex);
+            }
+            return new FontLibrary(faces, clock.Elapsed.TotalMilliseconds, clock);
         }
-        return new FontLibrary(faces, clock.Elapsed.TotalMilliseconds, clock);
     }
 
     /// <summary>Uploads distance fields whose build finished; call on the main thread between frames.</summary>
@@ -146,7 +170,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
     }
 
-    private sealed class FaceAtlases(Font[] plain)
+    internal sealed class FaceAtlases(Font[] plain)
     {
         public readonly Font[] plain = plain;
         public Font? sdf;
@@ -154,7 +178,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>Glyphs rasterised and packed into an atlas image: pure CPU work, safe on a worker thread.</summary>
-    private readonly struct AtlasData(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int size, int padding)
+    internal readonly struct AtlasData(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int size, int padding)
     {
         public static AtlasData Build(byte[] ttf, string file, int size, FontType type, int padding)
         {

@@ -63,6 +63,9 @@ public sealed partial class HeadlessHost
         TouchUp(fingerId, position);
     }
 
+    /// <summary>A file dropped on the window, seen next frame.</summary>
+    public void DropFile(string path) => Runtime.InputQueue.Push(InputEvent.FileDrop(path));
+
     public void KeyDown(Key key) => Runtime.InputQueue.Push(InputEvent.KeyDown(key));
 
     public void KeyUp(Key key) => Runtime.InputQueue.Push(InputEvent.KeyUp(key));

@@ -51,6 +51,11 @@ public sealed class InputState
     /// <summary>Where the pointer was when the wheel last turned, in screen points (y up).</summary>
     public Vector2 wheelPosition { get; private set; }
 
+    private readonly List<string> dropped = new(2);
+
+    /// <summary>Files dropped on the window this frame, by their full paths.</summary>
+    public IReadOnlyList<string> DroppedFiles => dropped;
+
     /// <summary>Characters typed this frame.</summary>
     public string TypedText => typed.ToString();
 
@@ -74,6 +79,7 @@ public sealed class InputState
         up.Clear();
         keyChanged.Clear();
         typed.Clear();
+        dropped.Clear();
         wheelNotches = 0f;
 
         merged.Clear();
@@ -108,6 +114,9 @@ public sealed class InputState
             case InputEventKind.Wheel:
                 wheelNotches += e.wheelNotches;
                 wheelPosition = e.position;
+                return;
+            case InputEventKind.FileDrop:
+                if (e.path != null) dropped.Add(e.path);
                 return;
         }
 

@@ -103,6 +103,9 @@ public sealed class InputScript
                     var typed = args.Count == 1 ? args[0] : text[verb.Length..].Trim();
                     if (typed.Length == 0) throw Error("wants the text to type: type TEXT");
                     return new ScriptCommand.Type(line, typed);
+                case "drop":
+                    Expect(1, "drop FILE");
+                    return new ScriptCommand.Drop(line, Path.GetFullPath(Name(0)));
                 case "shot":
                     Expect(1, "shot FILE");
                     return new ScriptCommand.Shot(line, Name(0));

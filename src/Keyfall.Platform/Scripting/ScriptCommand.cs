@@ -39,6 +39,9 @@ public abstract record ScriptCommand(int line)
     /// <summary><c>type TEXT</c>: the characters typed.</summary>
     public sealed record Type(int line, string text) : ScriptCommand(line);
 
+    /// <summary><c>drop FILE</c>: a file dropped on the window.</summary>
+    public sealed record Drop(int line, string path) : ScriptCommand(line);
+
     /// <summary><c>shot FILE</c>: the last drawn frame as a PNG file (with a window).</summary>
     public sealed record Shot(int line, string path) : ScriptCommand(line);
 

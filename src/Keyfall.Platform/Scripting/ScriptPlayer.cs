@@ -135,6 +135,10 @@ public sealed class ScriptPlayer
                     foreach (var ch in type.text) Queue.Push(InputEvent.Text(ch));
                     yield return true;
                     break;
+                case ScriptCommand.Drop drop:
+                    Queue.Push(InputEvent.FileDrop(drop.path));
+                    yield return true;
+                    break;
                 case ScriptCommand.Shot shot:
                     TakeShot(shot);
                     break;

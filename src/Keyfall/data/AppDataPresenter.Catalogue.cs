@@ -66,32 +66,37 @@ public static partial class AppDataPresenter
         }
         foreach (var entity in songDataBase!.GetAll())
         {
-            var song = new Song
-            {
-                id = entity.id,
-                name = entity.name,
-                songUrl = entity.songUrl,
-                author = new Author(entity.authorId, entity.authorName),
-                instrumentId = entity.instrumentId,
-                type = entity.type,
-                price = entity.price,
-                gameSpeed = entity.gameSpeed,
-                bpm = entity.bpm,
-                gameVersion = entity.gameVersion,
-                songPicture = entity.songPicture,
-                isNew = entity.isNew == 1,
-                isFavorite = favorites.Contains(entity.id),
-            };
-            if (progress.TryGetValue(entity.id, out var info))
-            {
-                song.highScore = info.highScore;
-                song.stars = info.stars;
-                song.isPurchased = info.isPurchase;
-                song.crowns = info.crowns;
-            }
             // A repeated id replaces the earlier song in the earlier song's place.
-            songList[entity.id] = song;
+            songList[entity.id] = ToSong(entity, favorites, progress);
         }
+    }
+
+    private static Song ToSong(SongEntity entity, HashSet<string> favorites, Dictionary<string, SongInfo> progress)
+    {
+        var song = new Song
+        {
+            id = entity.id,
+            name = entity.name,
+            songUrl = entity.songUrl,
+            author = new Author(entity.authorId, entity.authorName),
+            instrumentId = entity.instrumentId,
+            type = entity.type,
+            price = entity.price,
+            gameSpeed = entity.gameSpeed,
+            bpm = entity.bpm,
+            gameVersion = entity.gameVersion,
+            songPicture = entity.songPicture,
+            isNew = entity.isNew == 1,
+            isFavorite = favorites.Contains(entity.id),
+        };
+        if (progress.TryGetValue(entity.id, out var info))
+        {
+            song.highScore = info.highScore;
+            song.stars = info.stars;
+            song.isPurchased = info.isPurchase;
+            song.crowns = info.crowns;
+        }
+        return song;
     }
 
     internal static void SplitSongs()

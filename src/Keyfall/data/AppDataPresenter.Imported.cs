@@ -11,6 +11,34 @@ public static partial class AppDataPresenter
 
     public static bool IsImported(string id) => id.StartsWith(SongImporter.IdPrefix, StringComparison.Ordinal);
 
+    /// <summary>Takes an imported song out of its files and out of the catalogue of this run.</summary>
+    public static void RemoveImported(string id)
+    {
+        try
+        {
+            new SongImporter(PersistentFolder.Path).Remove(id);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or CsvFormatException)
+        {
+            Log.Warn($"My songs: {id} could not be removed: {ex.Message}");
+            return;
+        }
+        songList.Remove(id);
+        songDataBase?.songs.RemoveAll(s => s.id == id);
+        mySongs.RemoveAll(s => s.id == id);
+        favoriteIds.Remove(id);
+    }
+
+    /// <summary>Adds a song the importer has just written to the catalogue of this run.</summary>
+    public static void AddImported(ImportedSong song)
+    {
+        if (songDataBase == null || songList.ContainsKey(song.Id)) return;
+        songDataBase.Insert([song.Id, song.Title, "", song.Author, "", "", "1", "0", "100", song.Bpm.ToString(System.Globalization.CultureInfo.InvariantCulture), "1", "0"]);
+        var progress = songInfos.Where(i => i.songId == song.Id).Take(1).ToDictionary(i => i.songId, StringComparer.Ordinal);
+        songList[song.Id] = ToSong(songDataBase.GetAll()[^1], new HashSet<string>(favoriteIds, StringComparer.Ordinal), progress);
+        mySongs = songList.Values.Where(s => IsImported(s.id)).ToList();
+    }
+
     /// <summary>The imported songs' catalogue file in the persistent folder, or null when there is none or it cannot be read.</summary>
     internal static string? ReadImportedCatalogue()
     {

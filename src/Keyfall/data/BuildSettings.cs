@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Keyfall.Data;
 
@@ -10,13 +11,6 @@ namespace Keyfall.Data;
 public sealed class BuildSettings
 {
     public const string FileName = "keyfall.settings.json";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     private static readonly Lock Gate = new();
     private static BuildSettings? current;
@@ -50,7 +44,7 @@ public sealed class BuildSettings
     {
         try
         {
-            var settings = JsonSerializer.Deserialize<BuildSettings>(json, Options)
+            var settings = JsonSerializer.Deserialize(json, BuildSettingsJson.Default.BuildSettings)
                 ?? throw new InvalidDataException($"{source}: the settings must be a JSON object.");
             settings.links ??= new();
             settings.ads ??= new();
@@ -77,6 +71,11 @@ public sealed class BuildSettings
         lock (Gate) current = null;
     }
 }
+
+/// <summary>The settings file's reader, made at build time: reading the file on the first screen costs no reflection.</summary>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(BuildSettings))]
+internal sealed partial class BuildSettingsJson : JsonSerializerContext;
 
 /// <summary>Outside links opened in the browser or store page.</summary>
 public sealed class LinkSettings

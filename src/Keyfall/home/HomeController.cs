@@ -22,6 +22,7 @@ public sealed partial class HomeController : MainController
     public Toggle tabFavorite = null!;
     public Toggle tabNew = null!;
     public Toggle tabHot = null!;
+    public Toggle tabMySongs = null!;
     public CanvasGroup musicLayout = null!;
     public CanvasGroup settingLayout = null!;
     public CanvasGroup vocalLayout = null!;
@@ -30,6 +31,7 @@ public sealed partial class HomeController : MainController
     public CanvasGroup favoriteLayout = null!;
     public CanvasGroup newLayout = null!;
     public CanvasGroup hotLayout = null!;
+    public CanvasGroup mySongsLayout = null!;
     public CanvasGroup searchLayout = null!;
     public CanvasGroup searchInputField = null!;
 
@@ -57,6 +59,7 @@ public sealed partial class HomeController : MainController
         Listen(tabFavorite, DisplayFavoriteTab);
         Listen(tabNew, DisplayNewTab);
         Listen(tabHot, DisplayHotTab);
+        Listen(tabMySongs, DisplayMySongsTab);
     }
 
     protected override void Start()
@@ -92,6 +95,7 @@ public sealed partial class HomeController : MainController
         tabFavorite.isOn = selected == HomeUItState.Tab.FAVORITE;
         tabNew.isOn = selected == HomeUItState.Tab.NEW;
         tabHot.isOn = selected == HomeUItState.Tab.HOT;
+        tabMySongs.isOn = selected == HomeUItState.Tab.MY_SONGS;
         SetSearchInputFieldActive(!tabBattle.isOn);
         soundSkip = false;
     }
@@ -105,6 +109,7 @@ public sealed partial class HomeController : MainController
         if (tabNew.isOn) return HomeUItState.Tab.NEW;
         if (tabHot.isOn) return HomeUItState.Tab.HOT;
         if (tabBattle.isOn) return HomeUItState.Tab.BATTLE;
+        if (tabMySongs.isOn) return HomeUItState.Tab.MY_SONGS;
         return HomeUItState.Tab.VOCAL;
     }
 
@@ -116,6 +121,7 @@ public sealed partial class HomeController : MainController
         HomeUItState.Tab.FAVORITE => tabFavorite,
         HomeUItState.Tab.NEW => tabNew,
         HomeUItState.Tab.HOT => tabHot,
+        HomeUItState.Tab.MY_SONGS => tabMySongs,
         _ => tabVocal,
     };
 
@@ -153,6 +159,15 @@ public sealed partial class HomeController : MainController
         ShowLayer(hotLayout, enable);
     }
 
+    /// <summary>Shows the imported songs again after one was added or removed.</summary>
+    public void RefreshMySongs() => mySongsLayout.gameObject.GetComponent<MySongListController>()?.LoadSongList();
+
+    public void DisplayMySongsTab(bool enable)
+    {
+        TabSound(enable);
+        ShowLayer(mySongsLayout, enable);
+    }
+
     public void DisplayBattleTab(bool enable)
     {
         TabSound(enable);
@@ -170,6 +185,7 @@ public sealed partial class HomeController : MainController
         else if (tabNew.isOn) DisplayNewTab(!enable);
         else if (tabVocal.isOn) DisplayVocalTab(!enable);
         else if (tabHot.isOn) DisplayHotTab(!enable);
+        else if (tabMySongs.isOn) DisplayMySongsTab(!enable);
     }
 
     /// <summary>The sound plays once per tab change: for the page being hidden.</summary>

@@ -17,6 +17,9 @@ public static partial class HomeScreen
         home.instrumentLayout = ListPage(pages, "instrumentLayout", new InstrumentSongListController(), home, keyboard, null);
         home.hotLayout = ListPage(pages, "hotLayout", new HotSongListController(), home, keyboard, null);
         home.newLayout = ListPage(pages, "newLayout", new NewSongListController(), home, keyboard, null);
+        var mine = new MySongListController();
+        home.mySongsLayout = ListPage(pages, "mySongsLayout", mine, home, keyboard, "my_songs_empty");
+        mine.tvNoSongs = home.mySongsLayout.gameObject.FindChild("tvNoFavorite");
         var favorites = new FavoriteSongListController();
         home.favoriteLayout = ListPage(pages, "favoriteLayout", favorites, home, keyboard, "favorite_empty");
         favorites.tvNoFavorite = home.favoriteLayout.gameObject.FindChild("tvNoFavorite");

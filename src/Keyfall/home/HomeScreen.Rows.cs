@@ -80,6 +80,11 @@ public static partial class HomeScreen
         free.horizontalOverflow = HorizontalWrapMode.Ellipsis;
         free.gameObject.AddComponent(new LocalizedText { key = "btn_watch_video" });
 
+        // Imported songs only: takes the song out of the game.
+        var remove = RowButton(row, "btRemove", new RectF(CARD_X + 686, 10, 52, 48), Clear, () => view!.OnRemoveClicked());
+        Sprited("Icon", remove, new RectF(4, 0, 48, 48), "Images/UI/Clear");
+        remove.SetActive(false);
+
         var highlight = Frame(card, "highlight", new RectF(0, 0, CARD_WIDTH, CARD_HEIGHT), Accent);
         var highlightBuy = Frame(buy, "highlight", new RectF(0, 0, BUTTON_WIDTH, 88), Color.white);
         var highlightAds = Frame(ads, "highlight", new RectF(0, 0, BUTTON_WIDTH, 66), Color.white);
@@ -109,6 +114,7 @@ public static partial class HomeScreen
             imgSong = picture,
             btPlay = play,
             btPlayAds = ads,
+            btRemove = remove,
             btPurchase = buy,
             labelNew = badge.gameObject,
             freeCoinObject = freeCoin,

@@ -46,6 +46,7 @@ public static partial class HomeScreen
         (HomeUItState.Tab.HOT, "tabHot", "tab_hot"),
         (HomeUItState.Tab.NEW, "tabNew", "tab_new"),
         (HomeUItState.Tab.BATTLE, "tabBattle", "tab_battle"),
+        (HomeUItState.Tab.MY_SONGS, "tabMySongs", "tab_my_songs"),
         (HomeUItState.Tab.FAVORITE, "tabFavorite", "tab_favorite"),
     ];
 
@@ -70,6 +71,7 @@ public static partial class HomeScreen
         BuildPages(pages, home, keyboard);
         var results = BuildSearchResults(pages, home, search);
         BuildSettingsPage(screen, home);
+        ImportPanel.Build(screen, home);
         DialogLayer.Build(ui);
 
         var controller = new GameObject("HomeController");
@@ -154,6 +156,7 @@ public static partial class HomeScreen
                 case HomeUItState.Tab.HOT: home.tabHot = toggle; break;
                 case HomeUItState.Tab.NEW: home.tabNew = toggle; break;
                 case HomeUItState.Tab.BATTLE: home.tabBattle = toggle; break;
+                case HomeUItState.Tab.MY_SONGS: home.tabMySongs = toggle; break;
                 default: home.tabFavorite = toggle; break;
             }
         }

@@ -15,6 +15,7 @@ public static class HomeUItState
         NEW = 4,
         NONE = 5,
         HOT = 6,
+        MY_SONGS = 7,
     }
 
     public static Tab selectedTab = Tab.VOCAL;
@@ -27,6 +28,7 @@ public static class HomeUItState
     public static Vector2 newListPosition = Vector2.One;
     public static Vector2 searchListPosition = Vector2.One;
     public static Vector2 hotListPosition = Vector2.One;
+    public static Vector2 mySongsListPosition = Vector2.One;
 
     /// <summary>Back to the state of a fresh process (tests).</summary>
     internal static void Reset()
@@ -38,5 +40,6 @@ public static class HomeUItState
         newListPosition = Vector2.One;
         searchListPosition = Vector2.One;
         hotListPosition = Vector2.One;
+        mySongsListPosition = Vector2.One;
     }
 }

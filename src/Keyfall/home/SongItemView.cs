@@ -35,6 +35,7 @@ public sealed class SongItemView : RecyclingListViewItem
     public Image imgSong = null!;
     public GameObject btPlay = null!;
     public GameObject btPlayAds = null!;
+    public GameObject btRemove = null!;
     public GameObject btPurchase = null!;
     public GameObject labelNew = null!;
     public GameObject freeCoinObject = null!;
@@ -212,6 +213,15 @@ public sealed class SongItemView : RecyclingListViewItem
         btPlayAds.SetActive(locked);
         btPurchase.SetActive(locked);
         btPlay.SetActive(song.AbleToPlay());
+        btRemove.SetActive(AppDataPresenter.IsImported(song.id));
+    }
+
+    /// <summary>Removes an imported song: its row, chart and audio go, and the lists forget it.</summary>
+    public void OnRemoveClicked()
+    {
+        if (_song == null || !AppDataPresenter.IsImported(_song.id)) return;
+        AppDataPresenter.RemoveImported(_song.id);
+        (mainController as HomeController)?.RefreshMySongs();
     }
 
     public void SetHighlighted(HomeKeyboard.Part part)

@@ -68,6 +68,26 @@ public sealed class HotSongListController : SongListController
     public override bool ShowFooter => true;
 }
 
+/// <summary>The imported songs' list, with a note while there are none.</summary>
+public sealed class MySongListController : SongListController
+{
+    public GameObject? tvNoSongs;
+
+    public override HomeUItState.Tab TabId => HomeUItState.Tab.MY_SONGS;
+
+    public override List<Song> Songs => AppDataPresenter.mySongs;
+
+    public override Vector2 SavedScrollPosition => HomeUItState.mySongsListPosition;
+
+    public override bool ShowFooter => false;
+
+    public override void LoadSongList()
+    {
+        tvNoSongs?.SetActive(Songs.Count == 0);
+        base.LoadSongList();
+    }
+}
+
 /// <summary>The favourite tab's list: rebuilt from the favourites on load and every time its page is shown again.</summary>
 public sealed class FavoriteSongListController : SongListController
 {

@@ -1,8 +1,8 @@
 using Keyfall.Battle;
 using Keyfall.Data;
 using Keyfall.Platform.Storage;
+using Keyfall.Tests.Data;
 using Keyfall.Tests.Rewards;
-using Keyfall.Tests.Settings;
 
 namespace Keyfall.Tests.Battle;
 

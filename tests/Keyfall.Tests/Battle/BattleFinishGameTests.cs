@@ -7,7 +7,7 @@ using Keyfall.Platform.Storage;
 using Keyfall.Rewards;
 using Keyfall.Services;
 using Keyfall.Tests.Gameplay.Flow;
-using Keyfall.Tests.Sound;
+using Keyfall.Tests.Services;
 using GameMode = Constant.GameMode;
 
 namespace Keyfall.Tests.Battle;

@@ -74,7 +74,7 @@ public sealed class BattleMatchmakingTests
         using var server = new LoopbackHttpServer();
         using var world = new BattleWorld(coins: 100);
         var song = world.AddTapSong("mm_remote", 8000, shipped: false);
-        Keyfall.Tests.Sound.AudioFixture.WriteWav(world.Flow.ResourceRoot, "served.wav", 11);
+        Keyfall.Tests.Services.AudioFixture.WriteWav(world.Flow.ResourceRoot, "served.wav", 11);
         song.songUrl = server.Serve("/mm_remote.mp3", HttpReply.Ok(File.ReadAllBytes(Path.Combine(world.Flow.ResourceRoot, "served.wav"))));
         world.Open(song);
 

@@ -63,10 +63,10 @@ public sealed class LaneKeyBindingsTests : IDisposable
     {
         using var world = new Keyfall.Tests.Gameplay.Board.BoardWorld();
         Assert.True(LaneKeyBindings.Bind(0, Key.A));
-        // Lanes are drawn from the clock: a fixed seed for this board puts one of the four tiles in the first lane.
-        Keyfall.Platform.Randomness.SharedRandom.Seed(1);
-        world.Start(Keyfall.Tests.Gameplay.Board.BoardWorld.Chart((0, 0), (600, 0), (1200, 0), (1800, 0)));
-        Keyfall.Platform.Randomness.SharedRandom.Reset();
+        world.Open(Keyfall.Tests.Gameplay.Board.BoardWorld.Chart((0, 0), (600, 0), (1200, 0), (1800, 0)));
+        // Lanes are drawn at random; drawing 0 every time puts the first tile in lane one, so the test always has it.
+        world.Manager.randomBoy = new AlwaysZero();
+        world.Manager.StartNormalGame();
         world.Host.Step();
         var laneOne = world.Untouched.First(t => MathF.Abs(t.transform.position.X - world.Manager.posBank[0]) < 1f);
         while (world.Manager.noteToTouch != laneOne)
@@ -85,5 +85,10 @@ public sealed class LaneKeyBindingsTests : IDisposable
         world.Host.PressKey(Key.A);
         world.Host.Step(3);
         Assert.True(laneOne.Touched);
+    }
+
+    private sealed class AlwaysZero : Random
+    {
+        public override int Next(int minValue, int maxValue) => minValue;
     }
 }

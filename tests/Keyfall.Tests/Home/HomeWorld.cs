@@ -9,7 +9,6 @@ using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
 using Keyfall.Services;
 using Keyfall.Tests.Services;
-using Keyfall.Tests.Sound;
 
 namespace Keyfall.Tests.Home;
 
@@ -27,7 +26,7 @@ internal sealed class HomeWorld : IDisposable
     {
         Services = new ServicesWorld();
         ResourceRoot = Directory.CreateDirectory(Path.Combine(Services.Folder, "res")).FullName;
-        var strings = Path.Combine(Keyfall.Tests.Localization.LocalizationTests.RepositoryRoot(), "Assets", "Resources", "Localization");
+        var strings = Path.Combine(Keyfall.Tests.Rewards.LocalizationTests.RepositoryRoot(), "Assets", "Resources", "Localization");
         Directory.CreateDirectory(Path.Combine(ResourceRoot, "Localization"));
         foreach (var file in Directory.EnumerateFiles(strings)) File.Copy(file, Path.Combine(ResourceRoot, "Localization", Path.GetFileName(file)));
         // The placeholder stands in for a missing song picture, so the screen needs it.

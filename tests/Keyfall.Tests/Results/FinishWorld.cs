@@ -10,7 +10,6 @@ using Keyfall.Platform.Tweens;
 using Keyfall.Results;
 using Keyfall.Services;
 using Keyfall.Tests.Services;
-using Keyfall.Tests.Sound;
 using static Keyfall.Tests.Data.CatalogueTests;
 
 namespace Keyfall.Tests.Results;
@@ -140,7 +139,7 @@ internal sealed class FinishWorld : IDisposable
             string.Join("\n", SongHeader, SongRow("vocal_a", name: "Vocal A"), SongRow("vocal_b"), SongRow("vocal_c", price: 500), SongRow("instr_a", type: 2), SongRow("hot_a", type: 3)) + "\n");
         foreach (var clip in new[] { "tab", "click", "soundReward", "continueSound", "confetti", "resultBackground", "failBattlePlay", "openGamePlay", "crow", "sound321", "soundStart", "dead" })
             AudioFixture.WriteWav(ResourceRoot, $"Audio/Sfx/{clip}.wav", clip == "resultBackground" ? 6.0 : 1.0);
-        var shipped = Startup.StartupWorld.ShippedResources();
+        var shipped = Home.StartupWorld.ShippedResources();
         Directory.CreateDirectory(System.IO.Path.Combine(ResourceRoot, "Images", "UI"));
         foreach (var picture in new[] { "Star-Active", "Star-White", "Crown-Active", "Crown-White" })
             File.Copy(System.IO.Path.Combine(shipped, "Images", "UI", picture + ".png"), System.IO.Path.Combine(ResourceRoot, "Images", "UI", picture + ".png"));

@@ -3,7 +3,7 @@ using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
 using Keyfall.Rewards;
-using Keyfall.Tests.Settings;
+using Keyfall.Tests.Data;
 using Keyfall.UI;
 using PrefKey = Constant.PrefKey;
 

@@ -73,6 +73,20 @@ public sealed class SongImportTests : IDisposable
         Assert.Equal(2, Rows().Length);
     }
 
+    [Fact]
+    public void An_ogg_is_named_by_its_vorbis_comments_and_kept_as_wav_the_game_player_opens()
+    {
+        // 20 s of plucks at 120 bpm, encoded by sox with TITLE and ARTIST comments.
+        var ogg = Path.Combine(RepositoryRoot.Find(), "tests", "Keyfall.Tests", "Tools", "Fixtures", "pluck.ogg");
+
+        var song = new SongImporter(Data).Import(ogg);
+
+        Assert.Equal(("Plucked in Ogg", "Sox Band", 120, song.Id + ".wav"), (song.Title, song.Author, song.Bpm, song.AudioFile));
+        var header = Keyfall.Platform.Audio.AudioHeader.ReadFile(Path.Combine(Data, "Audio", song.AudioFile));
+        Assert.Equal(("wav", null), (header.Format, header.Damage));
+        Assert.InRange(header.DurationMs, 19_900, 20_100);
+    }
+
     private static byte[] Id3(string title, string artist)
     {
         static byte[] Frame(string id, string text)

@@ -1,5 +1,5 @@
 using Keyfall.Platform.Storage;
-using Keyfall.Tests.Sound;
+using Keyfall.Tests.Services;
 using PrefKey = Constant.PrefKey;
 using State = Keyfall.Gameplay.GamePlayManager.GameState;
 

@@ -8,7 +8,6 @@ using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
 using Keyfall.Tests.Services;
-using Keyfall.Tests.Sound;
 using Keyfall.Tools;
 using GameMode = Constant.GameMode;
 

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
 
-namespace Keyfall.Tests.Sound;
+namespace Keyfall.Tests.Services;
 
 /// <summary>
 /// A headless host whose audio is silent but keeps time on the frame clock, over a resource folder and a

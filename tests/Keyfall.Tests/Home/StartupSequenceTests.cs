@@ -6,7 +6,7 @@ using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
 using Keyfall.Services;
 
-namespace Keyfall.Tests.Startup;
+namespace Keyfall.Tests.Home;
 
 [Collection(ProcessStateCollection.Name)]
 public sealed partial class StartupSequenceTests : IDisposable

@@ -4,7 +4,7 @@ using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Services;
 
-namespace Keyfall.Tests.Sound;
+namespace Keyfall.Tests.Services;
 
 [Collection("ProcessState")]
 public sealed class SoundManagerTests : IDisposable

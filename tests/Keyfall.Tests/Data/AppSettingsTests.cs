@@ -4,7 +4,7 @@ using Keyfall.Data;
 using Keyfall.Platform.Storage;
 using Keyfall.Services;
 
-namespace Keyfall.Tests.Settings;
+namespace Keyfall.Tests.Data;
 
 [Collection("ProcessState")]
 public sealed class AppSettingsTests : IDisposable

@@ -6,10 +6,10 @@ using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
 using Keyfall.Services;
-using Keyfall.Tests.Sound;
+using Keyfall.Tests.Services;
 using Keyfall.UI;
 
-namespace Keyfall.Tests.UiTweens;
+namespace Keyfall.Tests.UI;
 
 public sealed class TextPlusTests
 {

@@ -12,7 +12,7 @@ using Keyfall.UI;
 using Microsoft.Extensions.Time.Testing;
 using L10n = Keyfall.Rewards.Localization;
 
-namespace Keyfall.Tests.Startup;
+namespace Keyfall.Tests.Home;
 
 /// <summary>
 /// A fresh process for one start-up: a headless host with the game's screens registered, a temporary persistent

@@ -1,7 +1,7 @@
 using Keyfall.Data;
 using Keyfall.Platform.Storage;
 
-namespace Keyfall.Tests.Downloads;
+namespace Keyfall.Tests.Data;
 
 [Collection("ProcessState")]
 public sealed class JsonUtilTests : IDisposable

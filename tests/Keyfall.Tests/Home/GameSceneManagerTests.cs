@@ -2,7 +2,7 @@ using Keyfall.Home;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Scenes;
 
-namespace Keyfall.Tests.Startup;
+namespace Keyfall.Tests.Home;
 
 [Collection(ProcessStateCollection.Name)]
 public sealed class GameSceneManagerTests : IDisposable

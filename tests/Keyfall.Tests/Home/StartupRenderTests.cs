@@ -3,7 +3,7 @@ using Keyfall.Platform.Storage;
 using Keyfall.Services;
 using Keyfall.TestSupport;
 
-namespace Keyfall.Tests.Startup;
+namespace Keyfall.Tests.Home;
 
 /// <summary>The start-up screen drawn in a real window by the desktop executable.</summary>
 public sealed class StartupRenderTests : IDisposable

@@ -5,7 +5,7 @@ using Keyfall.Platform.Localization;
 using Keyfall.Platform.Scenes;
 using L10n = Keyfall.Rewards.Localization;
 
-namespace Keyfall.Tests.Downloads;
+namespace Keyfall.Tests.Data;
 
 [Collection("ProcessState")]
 public sealed class DownloadManagerTests : IDisposable
@@ -51,7 +51,7 @@ public sealed class DownloadManagerTests : IDisposable
     /// <summary>A WAV song of this many seconds (8 kHz mono, 16 kB a second).</summary>
     private byte[] Song(double seconds)
     {
-        Keyfall.Tests.Sound.AudioFixture.WriteWav(folder, "song.wav", seconds);
+        Keyfall.Tests.Services.AudioFixture.WriteWav(folder, "song.wav", seconds);
         return File.ReadAllBytes(Path.Combine(folder, "song.wav"));
     }
 

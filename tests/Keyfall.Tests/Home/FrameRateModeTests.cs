@@ -4,7 +4,7 @@ using Keyfall.Services;
 using Keyfall.TestSupport;
 using PrefKey = Constant.PrefKey;
 
-namespace Keyfall.Tests.Startup;
+namespace Keyfall.Tests.Home;
 
 /// <summary>The stored frame-rate mode paces the desktop window from start-up on.</summary>
 public sealed class FrameRateModeTests : IDisposable

@@ -6,7 +6,7 @@ using Keyfall.Platform.Tweens;
 using Keyfall.Platform.UI;
 using Keyfall.UI;
 
-namespace Keyfall.Tests.UiTweens;
+namespace Keyfall.Tests.UI;
 
 public sealed class TweenComponentTests
 {

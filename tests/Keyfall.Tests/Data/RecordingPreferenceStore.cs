@@ -1,6 +1,6 @@
 using Keyfall.Platform.Storage;
 
-namespace Keyfall.Tests.Settings;
+namespace Keyfall.Tests.Data;
 
 /// <summary>A memory store that remembers every write, to show which operations write and which do not.</summary>
 internal sealed class RecordingPreferenceStore : IPreferenceStore

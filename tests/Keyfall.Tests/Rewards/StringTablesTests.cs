@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Keyfall.Platform.Localization;
 
-namespace Keyfall.Tests.Localization;
+namespace Keyfall.Tests.Rewards;
 
 /// <summary>The string tables the game ships: one per language, all with the English keys.</summary>
 public sealed partial class StringTablesTests

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Keyfall.Services;
 using Keyfall.TestSupport;
 
-namespace Keyfall.Tests.Startup;
+namespace Keyfall.Tests.Home;
 
 [Collection(ProcessStateCollection.Name)]
 public sealed class StartupNotificationTests : IDisposable

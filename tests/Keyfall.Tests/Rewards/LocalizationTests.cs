@@ -3,10 +3,10 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Keyfall.Platform.Localization;
 using Keyfall.Platform.Storage;
-using Keyfall.Tests.Settings;
+using Keyfall.Tests.Data;
 using L10n = Keyfall.Rewards.Localization;
 
-namespace Keyfall.Tests.Localization;
+namespace Keyfall.Tests.Rewards;
 
 [Collection("ProcessState")]
 public sealed partial class LocalizationTests : IDisposable

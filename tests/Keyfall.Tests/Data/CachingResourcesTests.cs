@@ -4,7 +4,7 @@ using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 
-namespace Keyfall.Tests.Downloads;
+namespace Keyfall.Tests.Data;
 
 [Collection("ProcessState")]
 public sealed class CachingResourcesTests : IDisposable

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Keyfall.Services;
 using Keyfall.TestSupport;
 
-namespace Keyfall.Tests.Startup;
+namespace Keyfall.Tests.Desktop;
 
 /// <summary>The desktop's scripted run, as a person checking a build runs it: a real child process, headless.</summary>
 public sealed class ScriptedRunTests : IDisposable
