@@ -75,6 +75,7 @@ public sealed partial class GamePlayManager
         var notes = song.notes;
         foreach (var note in notes) waitedNotes.AddLast(note);
         totalNote = notes.Length;
+        ReserveListNodes();
         PreCreateNotes(preCreateNotDuration);
         var last = notes[^1];
         songDuration = last.t + last.d + 3000f;
@@ -116,9 +117,15 @@ public sealed partial class GamePlayManager
 
     public LongNote GetLongNote() => NotePool.INSTANCE!.GetLongNote();
 
-    // List nodes are reused so that creating and touching tiles allocates nothing; room for one per pooled tile, so
-    // the spare stack never grows while the last tiles of a song are touched and no new ones take nodes.
-    private readonly Stack<LinkedListNode<BaseNote>> spareListNodes = new(GamePlayScreen.ShortNotePoolSize + GamePlayScreen.LongNotePoolSize);
+    // List nodes are reused so that creating and touching tiles allocates nothing: one per pooled tile.
+    private const int ListNodeCount = GamePlayScreen.ShortNotePoolSize + GamePlayScreen.LongNotePoolSize;
+    private readonly Stack<LinkedListNode<BaseNote>> spareListNodes = new(ListNodeCount);
+
+    /// <summary>Makes the nodes before the game runs, so the busiest passage yet takes no new one.</summary>
+    private void ReserveListNodes()
+    {
+        for (var i = spareListNodes.Count + currentListNote.Count; i < ListNodeCount; i++) spareListNodes.Push(new LinkedListNode<BaseNote>(null!));
+    }
 
     private void AppendListNote(BaseNote note)
     {

@@ -29,6 +29,22 @@ public sealed class BoardInputTests
         Assert.Equal(36 + (4 * 5), GamePlayManager.gamePlayScore);
     }
 
+    [Theory]
+    [InlineData(0f, 7)]
+    [InlineData(800f, 49)]
+    public void The_auto_play_line_lifts_its_finger_when_the_tile_has_been_held_long_enough(float duration, int heldFrames)
+    {
+        // A tap tile is held 0.1 s, a hold tile its length, counted in single precision: 0.1f and 0.8f lie a hair
+        // above 6 and 48 frames of 1/60 s, so the finger lifts one frame after those.
+        using var world = new BoardWorld();
+        CheatManager.INSTANCE.autoPlay.Value = true;
+        world.Start(BoardWorld.Chart((200, duration), (3000, 0)));
+        var finger = world.AutoPlay.fakeTouchId;
+        world.Host.RunUntil(() => world.Manager.touchingNotes.ContainsKey(finger), 600);
+        var frames = world.Host.RunUntil(() => !world.Manager.touchingNotes.ContainsKey(finger), 600);
+        Assert.Equal(heldFrames, frames);
+    }
+
     [Fact]
     public void The_auto_play_line_stays_hidden_without_the_switch_and_the_song_is_lost()
     {
