@@ -158,28 +158,9 @@ public sealed class DialogManager : Component
         fades[canvasGroup] = StartCoroutine(FadeOut(canvasGroup));
     }
 
-    private IEnumerator FadeIn(CanvasGroup canvasGroup)
-    {
-        var progress = canvasGroup.alpha;
-        while (progress < 1f)
-        {
-            progress = MathF.Min(progress + (Time.smoothDeltaTime * 1000f / fadeTimeMs), 1f);
-            canvasGroup.alpha = progress;
-            yield return null;
-        }
-    }
+    private IEnumerator FadeIn(CanvasGroup canvasGroup) => CanvasFade.In(canvasGroup, fadeTimeMs);
 
-    private IEnumerator FadeOut(CanvasGroup canvasGroup)
-    {
-        var progress = 1f - canvasGroup.alpha;
-        while (progress < 1f)
-        {
-            progress = MathF.Min(progress + (Time.smoothDeltaTime * 1000f / fadeTimeMs), 1f);
-            canvasGroup.alpha = 1f - progress;
-            yield return null;
-        }
-        canvasGroup.gameObject.SetActive(false);
-    }
+    private IEnumerator FadeOut(CanvasGroup canvasGroup) => CanvasFade.Out(canvasGroup, fadeTimeMs);
 
     private IEnumerator HideAddedCoinsLater()
     {

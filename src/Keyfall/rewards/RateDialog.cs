@@ -118,26 +118,10 @@ public sealed class RateDialog : Component
     public IEnumerator Show(CanvasGroup canvasGroup)
     {
         canvasGroup.gameObject.SetActive(true);
-        var progress = canvasGroup.alpha;
-        while (progress < 1f)
-        {
-            progress = MathF.Min(progress + (Time.smoothDeltaTime * 1000f / fadeTimeMs), 1f);
-            canvasGroup.alpha = progress;
-            yield return null;
-        }
+        return CanvasFade.In(canvasGroup, fadeTimeMs);
     }
 
-    public IEnumerator Hide(CanvasGroup canvasGroup)
-    {
-        var progress = 1f - canvasGroup.alpha;
-        while (progress < 1f)
-        {
-            progress = MathF.Min(progress + (Time.smoothDeltaTime * 1000f / fadeTimeMs), 1f);
-            canvasGroup.alpha = 1f - progress;
-            yield return null;
-        }
-        canvasGroup.gameObject.SetActive(false);
-    }
+    public IEnumerator Hide(CanvasGroup canvasGroup) => CanvasFade.Out(canvasGroup, fadeTimeMs);
 
     /// <summary>True while the reasons form is showing and takes a submission (what Enter presses).</summary>
     internal bool CanSubmit => reasonGroup.gameObject.activeSelf && reasonGroup.blocksRaycasts && btnRateGroup.gameObject.activeSelf;
