@@ -51,7 +51,7 @@ public sealed class DownloadManagerTests : IDisposable
     /// <summary>A WAV song of this many seconds (8 kHz mono, 16 kB a second).</summary>
     private byte[] Song(double seconds)
     {
-        Keyfall.Tests.Services.AudioFixture.WriteWav(folder.Path, "song.wav", seconds);
+        SilentWav.Write(folder.Path, "song.wav", seconds);
         return File.ReadAllBytes(folder["song.wav"]);
     }
 

@@ -21,7 +21,7 @@ public sealed class AudioBackgroundManagerTests : IDisposable
         PersistentFolder.Use(fixture.PersistentRoot);
         AppDataPresenter.Reset();
         AppDataPresenter.CreateSongDatabase(SongHeader + "\nfirst,First,a1,A,,http://127.0.0.1/first.mp3,1,0,100,120,1,0\nsecond,Second,a2,B,,http://127.0.0.1/second.mp3,1,0,100,120,1,0\n");
-        AudioFixture.WriteWav(fixture.ResourceRoot, "Audio/first.mp3", 10);
+        SilentWav.Write(fixture.ResourceRoot, "Audio/first.mp3", 10);
         AppSettings.Reset();
         AppSettings.canPlayMusic = true;
         music = new GameObject("music").AddComponent<AudioBackgroundManager>();
@@ -82,9 +82,9 @@ public sealed class AudioBackgroundManagerTests : IDisposable
         string lastSong, string shipped, string downloaded, string expectedLoads)
     {
         prefs.SetString("bg_music_id", lastSong);
-        AudioFixture.WriteWav(fixture.ResourceRoot, "escape.mp3", 5);
-        if (shipped.Length > 0) AudioFixture.WriteWav(fixture.ResourceRoot, $"Audio/{shipped}.mp3", 5);
-        if (downloaded.Length > 0) AudioFixture.WriteWav(fixture.PersistentRoot, $"Audio/{downloaded}.mp3", 5);
+        SilentWav.Write(fixture.ResourceRoot, "escape.mp3", 5);
+        if (shipped.Length > 0) SilentWav.Write(fixture.ResourceRoot, $"Audio/{shipped}.mp3", 5);
+        if (downloaded.Length > 0) SilentWav.Write(fixture.PersistentRoot, $"Audio/{downloaded}.mp3", 5);
 
         music.SetMusic();
         fixture.Host.Step(32);
@@ -157,7 +157,7 @@ public sealed class AudioBackgroundManagerTests : IDisposable
         var first = music.musicId;
         music.Stop();
         fixture.Host.Step(60);
-        AudioFixture.WriteWav(fixture.PersistentRoot, "Audio/second.mp3", 5);
+        SilentWav.Write(fixture.PersistentRoot, "Audio/second.mp3", 5);
         prefs.SetString("bg_music_id", "second");
 
         music.SetMusic();

@@ -19,7 +19,7 @@ public sealed class SoundManagerTests : IDisposable
     public SoundManagerTests()
     {
         foreach (var name in ClipNames)
-            AudioFixture.WriteWav(fixture.ResourceRoot, $"Audio/Sfx/{name}.wav", name == "soundReward" ? 2.0 : 0.5);
+            SilentWav.Write(fixture.ResourceRoot, $"Audio/Sfx/{name}.wav", name == "soundReward" ? 2.0 : 0.5);
         AppSettings.Reset();
         AppSettings.canPlaySound = true;
         sounds = new GameObject("sounds").AddComponent<SoundManager>();
@@ -120,7 +120,7 @@ public sealed class SoundManagerTests : IDisposable
     {
         sounds.PlayCrow();
         var first = fixture.Audio.Voices[0].Id;
-        AudioFixture.WriteWav(fixture.ResourceRoot, "Audio/Sfx/crow.wav", 5.0);
+        SilentWav.Write(fixture.ResourceRoot, "Audio/Sfx/crow.wav", 5.0);
         sounds.crow = fixture.Audio.LoadClip("Audio/Sfx/crow"); // long enough to outlast the fade
         sounds.PlayCrow();
         var second = fixture.Audio.Voices[1].Id;
@@ -142,7 +142,7 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void A_crown_played_during_the_fade_keeps_full_volume()
     {
-        AudioFixture.WriteWav(fixture.ResourceRoot, "Audio/Sfx/crow.wav", 5.0);
+        SilentWav.Write(fixture.ResourceRoot, "Audio/Sfx/crow.wav", 5.0);
         sounds.crow = fixture.Audio.LoadClip("Audio/Sfx/crow");
         sounds.PlayCrow();
         sounds.StopPlayCrow();
