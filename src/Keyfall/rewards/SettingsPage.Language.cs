@@ -38,7 +38,7 @@ public static partial class SettingsPage
     /// <summary>A sub-page's title with the way back to the main page on its left.</summary>
     private static void BackBar(GameObject page, string name, string titleKey, Action onBack)
     {
-        LocalizedText.Label("Title", page, new RectF(140, 10, 800, 100), titleKey, 60, FontFace.Bold, Color.white);
+        LocalizedLabel("Title", page, new RectF(140, 10, 800, 100), titleKey, 60, FontFace.Bold, Color.white);
         TextButton(name, page, new RectF(Margin, 10, 100, 100), "<", Quiet, Color.white, onBack, 56);
     }
 }
