@@ -70,6 +70,7 @@ internal static class DesktopProcess
         public static async Task<IDisposable> TakeAsync()
         {
             var display = (Environment.GetEnvironmentVariable("DISPLAY") ?? "none").Replace(':', '_').Replace('/', '_');
+            // One well-known path per display, shared by every test process on the machine: not a fresh folder.
             var path = Path.Combine(Path.GetTempPath(), $"keyfall-window-{display}.lock");
             using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(10));
             while (true)

@@ -27,63 +27,50 @@ public static class AudioSeekBenchmark
             if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        var root = Directory.CreateTempSubdirectory("keyfall-audio-seek-").FullName;
-        try
+        using var root = new TempFolder("keyfall-audio-seek-");
+        var folders = new AudioFolders(root.Path, root.Path);
+        Directory.CreateDirectory(root["Audio"]);
+        var file = MakeSong(root.Path, Math.Max(SilenceMs + seconds * 1000 * 1.3 + 5000, 36_000));
+        var clock = Stopwatch.StartNew();
+        using var backend = RaylibAudio.Open(folders, () => clock.Elapsed.TotalSeconds);
+        if (backend is not RaylibAudio audio)
         {
-            var folders = new AudioFolders(root, root);
-            Directory.CreateDirectory(Path.Combine(root, "Audio"));
-            var file = MakeSong(root, Math.Max(SilenceMs + seconds * 1000 * 1.3 + 5000, 36_000));
-            var clock = Stopwatch.StartNew();
-            using var backend = RaylibAudio.Open(folders, () => clock.Elapsed.TotalSeconds);
-            if (backend is not RaylibAudio audio)
-            {
-                Console.Error.WriteLine("audio-seek: no audio device opened; start a PulseAudio null sink (source .ci/pulse-null-sink.sh)");
-                return 1;
-            }
-            var listener = new ClickListener();
-            MixerTap.listener = listener;
-            var id = audio.Load(Path.GetFileName(file), AudioLocation.Assets);
-            audio.Play(id);
-            WaitForMixer(audio, id);
-            var deviceRate = MixerTap.MeasuredRate ?? 48000;
-            Console.WriteLine($"device={audio.DeviceState} file={Path.GetFileName(file)}");
-
-            var worstLanding = 0.0;
-            var worstStale = 0.0;
-            foreach (var rate in new[] { 1.0f, 1.3f })
-            {
-                foreach (var target in new[] { 12_300.0, 15_750.0, 21_100.0, 27_640.0, 33_400.0 })
-                {
-                    var landing = MeasureLanding(audio, id, listener, rate, target, deviceRate);
-                    var stale = MeasureStale(audio, id, listener, rate, target, deviceRate);
-                    worstLanding = Math.Max(worstLanding, Math.Abs(landing));
-                    worstStale = Math.Max(worstStale, stale);
-                    Console.WriteLine($"rate={rate} seek_to_ms={target} landing_error_ms={landing:F3} stale_ms={stale:F3}");
-                }
-            }
-
-            var worstDrift = 0.0;
-            foreach (var rate in new[] { 1.0f, 1.3f })
-            {
-                var (heard, reported) = MeasureDrift(audio, id, listener, rate, seconds);
-                worstDrift = Math.Max(worstDrift, Math.Abs(heard));
-                Console.WriteLine($"rate={rate} mixed_drift_ms_per_min={heard:F3} position_drift_ms_per_min={reported:F3} over_s={seconds}");
-            }
-            MixerTap.listener = null;
-            Console.WriteLine($"stale_ms={worstStale:F3} measured=mixer_output");
-            Console.WriteLine($"seek_error_ms={worstLanding:F3} drift_ms_per_min={worstDrift:F3}");
-            return 0;
+            Console.Error.WriteLine("audio-seek: no audio device opened; start a PulseAudio null sink (source .ci/pulse-null-sink.sh)");
+            return 1;
         }
-        finally
+        var listener = new ClickListener();
+        MixerTap.listener = listener;
+        var id = audio.Load(Path.GetFileName(file), AudioLocation.Assets);
+        audio.Play(id);
+        WaitForMixer(audio, id);
+        var deviceRate = MixerTap.MeasuredRate ?? 48000;
+        Console.WriteLine($"device={audio.DeviceState} file={Path.GetFileName(file)}");
+
+        var worstLanding = 0.0;
+        var worstStale = 0.0;
+        foreach (var rate in new[] { 1.0f, 1.3f })
         {
-            try
+            foreach (var target in new[] { 12_300.0, 15_750.0, 21_100.0, 27_640.0, 33_400.0 })
             {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
+                var landing = MeasureLanding(audio, id, listener, rate, target, deviceRate);
+                var stale = MeasureStale(audio, id, listener, rate, target, deviceRate);
+                worstLanding = Math.Max(worstLanding, Math.Abs(landing));
+                worstStale = Math.Max(worstStale, stale);
+                Console.WriteLine($"rate={rate} seek_to_ms={target} landing_error_ms={landing:F3} stale_ms={stale:F3}");
             }
         }
+
+        var worstDrift = 0.0;
+        foreach (var rate in new[] { 1.0f, 1.3f })
+        {
+            var (heard, reported) = MeasureDrift(audio, id, listener, rate, seconds);
+            worstDrift = Math.Max(worstDrift, Math.Abs(heard));
+            Console.WriteLine($"rate={rate} mixed_drift_ms_per_min={heard:F3} position_drift_ms_per_min={reported:F3} over_s={seconds}");
+        }
+        MixerTap.listener = null;
+        Console.WriteLine($"stale_ms={worstStale:F3} measured=mixer_output");
+        Console.WriteLine($"seek_error_ms={worstLanding:F3} drift_ms_per_min={worstDrift:F3}");
+        return 0;
     }
 
     private static double MeasureLanding(RaylibAudio audio, int id, ClickListener listener, float rate, double target, int deviceRate)
@@ -172,34 +159,15 @@ public static class AudioSeekBenchmark
         var frames = (int)(lengthMs * SampleRate / 1000);
         var silence = (int)(SilenceMs * SampleRate / 1000);
         var clickLength = SampleRate / 500;
-        using (var w = new BinaryWriter(File.Create(wav)))
+        var samples = new short[frames];
+        for (var i = silence; i < frames; i++)
         {
-            w.Write("RIFF"u8);
-            w.Write(36 + frames * 4);
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)2);
-            w.Write(SampleRate);
-            w.Write(SampleRate * 4);
-            w.Write((short)4);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(frames * 4);
-            for (var i = 0; i < frames; i++)
-            {
-                double s = 0;
-                if (i >= silence)
-                {
-                    s = Math.Sin(2 * Math.PI * 440 * i / SampleRate) * 0.1;
-                    var sinceClick = (i - (int)(FirstClickMs * SampleRate / 1000)) % SampleRate;
-                    if (i >= FirstClickMs * SampleRate / 1000 && sinceClick < clickLength) s = sinceClick % 20 < 10 ? 0.9 : -0.9;
-                }
-                var v = (short)(s * short.MaxValue);
-                w.Write(v);
-                w.Write(v);
-            }
+            var s = Math.Sin(2 * Math.PI * 440 * i / SampleRate) * 0.1;
+            var sinceClick = (i - (int)(FirstClickMs * SampleRate / 1000)) % SampleRate;
+            if (i >= FirstClickMs * SampleRate / 1000 && sinceClick < clickLength) s = sinceClick % 20 < 10 ? 0.9 : -0.9;
+            samples[i] = (short)(s * short.MaxValue);
         }
+        StereoWav.Write(wav, samples, SampleRate);
         var mp3 = Path.ChangeExtension(wav, ".mp3");
         try
         {

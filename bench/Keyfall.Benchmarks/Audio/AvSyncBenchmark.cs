@@ -286,26 +286,7 @@ public static class AvSyncBenchmark
                 var start = (int)Math.Round((firstMs + (k * stepMs)) * SampleRate / 1000);
                 for (var i = 0; i < clickLength && start + i < frames; i++) samples[start + i] = (short)((i % 20 < 10 ? 0.9 : -0.9) * short.MaxValue);
             }
-            using (var w = new BinaryWriter(File.Create(wav)))
-            {
-                w.Write("RIFF"u8);
-                w.Write(36 + (frames * 4));
-                w.Write("WAVEfmt "u8);
-                w.Write(16);
-                w.Write((short)1);
-                w.Write((short)2);
-                w.Write(SampleRate);
-                w.Write(SampleRate * 4);
-                w.Write((short)4);
-                w.Write((short)16);
-                w.Write("data"u8);
-                w.Write(frames * 4);
-                foreach (var s in samples)
-                {
-                    w.Write(s);
-                    w.Write(s);
-                }
-            }
+            StereoWav.Write(wav, samples, SampleRate);
             var mp3 = pathWithoutExtension + ".encoded.mp3";
             var start2 = new ProcessStartInfo("lame") { RedirectStandardError = true };
             foreach (var a in new[] { "--quiet", "-b", "128", wav, mp3 }) start2.ArgumentList.Add(a);

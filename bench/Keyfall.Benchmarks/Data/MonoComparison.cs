@@ -11,34 +11,27 @@ internal static class MonoComparison
 {
     internal static int Run(int rounds)
     {
-        var peer = Path.Combine(AppContext.BaseDirectory, "Data", "Mono", "ListTiming.cs");
-        var work = Directory.CreateTempSubdirectory("keyfall-bench-").FullName;
-        try
+        var peer = Path.Combine(AppContext.BaseDirectory, "Data", "Mono", "ListPeer.cs");
+        using var work = new TempFolder("keyfall-bench-");
+        var exe = work["Assembly-CSharp.exe"];
+        if (Run("mcs", "-optimize+", "-out:" + exe, peer).Code != 0)
         {
-            var exe = Path.Combine(work, "Assembly-CSharp.exe");
-            if (Run("mcs", "-optimize+", "-out:" + exe, peer).Code != 0)
-            {
-                Console.Error.WriteLine("Mono's compiler (mcs) is needed: apt-get install mono-mcs mono-runtime");
-                return 1;
-            }
-            var (code, output) = Run("mono", exe, ListFileBenchmarks.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), rounds.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (code != 0)
-            {
-                Console.Error.WriteLine("The Mono timing failed: " + output);
-                return 1;
-            }
-            var mono = output.Trim().Split(' ').Select(double.Parse).ToArray();
-            var (write, read, bytes) = TimeOurs(rounds);
-            Console.WriteLine($"list of {ListFileBenchmarks.Count} SongInfo, median of {rounds} rounds");
-            Console.WriteLine($"  write: ours {write,9:F1} us   Mono BinaryFormatter {mono[0],9:F1} us   ours/Mono {write / mono[0]:F3}");
-            Console.WriteLine($"  read:  ours {read,9:F1} us   Mono BinaryFormatter {mono[1],9:F1} us   ours/Mono {read / mono[1]:F3}");
-            Console.WriteLine($"  file:  ours {bytes} bytes, Mono {mono[2]} bytes");
-            return 0;
+            Console.Error.WriteLine("Mono's compiler (mcs) is needed: apt-get install mono-mcs mono-runtime");
+            return 1;
         }
-        finally
+        var (code, output) = Run("mono", exe, "time", ListFileBenchmarks.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), rounds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (code != 0)
         {
-            Directory.Delete(work, recursive: true);
+            Console.Error.WriteLine("The Mono timing failed: " + output);
+            return 1;
         }
+        var mono = output.Trim().Split(' ').Select(double.Parse).ToArray();
+        var (write, read, bytes) = TimeOurs(rounds);
+        Console.WriteLine($"list of {ListFileBenchmarks.Count} SongInfo, median of {rounds} rounds");
+        Console.WriteLine($"  write: ours {write,9:F1} us   Mono BinaryFormatter {mono[0],9:F1} us   ours/Mono {write / mono[0]:F3}");
+        Console.WriteLine($"  read:  ours {read,9:F1} us   Mono BinaryFormatter {mono[1],9:F1} us   ours/Mono {read / mono[1]:F3}");
+        Console.WriteLine($"  file:  ours {bytes} bytes, Mono {mono[2]} bytes");
+        return 0;
     }
 
     private static (double Write, double Read, long Bytes) TimeOurs(int rounds)

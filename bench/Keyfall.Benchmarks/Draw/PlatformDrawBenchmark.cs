@@ -31,35 +31,28 @@ internal static unsafe class PlatformDrawBenchmark
             Console.Error.WriteLine("platform-draw needs a display: run it under xvfb-run -a -s \"-screen 0 1920x1080x24\".");
             return 2;
         }
-        var folder = Directory.CreateTempSubdirectory("keyfall-draw-bench");
-        try
-        {
-            var tilePath = Path.Combine(folder.FullName, "tile.png");
-            var tile = RL.GenImageGradientLinear(128, 128, 45, new Raylib_cs.Color(255, 160, 60, 255), new Raylib_cs.Color(90, 40, 200, 255));
-            RL.ExportImage(tile, tilePath);
-            RL.UnloadImage(tile);
+        using var folder = new TempFolder("keyfall-draw-bench-");
+        var tilePath = folder["tile.png"];
+        var tile = RL.GenImageGradientLinear(128, 128, 45, new Raylib_cs.Color(255, 160, 60, 255), new Raylib_cs.Color(90, 40, 200, 255));
+        RL.ExportImage(tile, tilePath);
+        RL.UnloadImage(tile);
 
-            RecordedFrame? frame = null;
-            double hostSeconds = 0, bareSeconds = 0;
-            for (var round = 1; round <= Rounds; round++)
-            {
-                var host = RunHost(tilePath, ref frame);
-                var bare = RunBare(tilePath, frame!);
-                hostSeconds += host;
-                bareSeconds += bare;
-                Console.WriteLine(FormattableString.Invariant($"round {round}: host {MeasuredFrames / host:F0} fps, bare {MeasuredFrames / bare:F0} fps"));
-            }
-            var hostFps = Rounds * MeasuredFrames / hostSeconds;
-            var bareFps = Rounds * MeasuredFrames / bareSeconds;
-            Console.WriteLine(FormattableString.Invariant(
-                $"quads={frame!.quads.Count} texts={frame.texts.Count} host_fps={hostFps:F0} bare_fps={bareFps:F0} host_ms={1000 / hostFps:F3} bare_ms={1000 / bareFps:F3}"));
-            Console.WriteLine(FormattableString.Invariant($"draw_ratio={hostFps / bareFps:F3}"));
-            return 0;
-        }
-        finally
+        RecordedFrame? frame = null;
+        double hostSeconds = 0, bareSeconds = 0;
+        for (var round = 1; round <= Rounds; round++)
         {
-            folder.Delete(recursive: true);
+            var host = RunHost(tilePath, ref frame);
+            var bare = RunBare(tilePath, frame!);
+            hostSeconds += host;
+            bareSeconds += bare;
+            Console.WriteLine(FormattableString.Invariant($"round {round}: host {MeasuredFrames / host:F0} fps, bare {MeasuredFrames / bare:F0} fps"));
         }
+        var hostFps = Rounds * MeasuredFrames / hostSeconds;
+        var bareFps = Rounds * MeasuredFrames / bareSeconds;
+        Console.WriteLine(FormattableString.Invariant(
+            $"quads={frame!.quads.Count} texts={frame.texts.Count} host_fps={hostFps:F0} bare_fps={bareFps:F0} host_ms={1000 / hostFps:F3} bare_ms={1000 / bareFps:F3}"));
+        Console.WriteLine(FormattableString.Invariant($"draw_ratio={hostFps / bareFps:F3}"));
+        return 0;
     }
 
     /// <summary>Seconds for the measured frames of the host; the first round also records one frame's drawing.</summary>

@@ -22,15 +22,14 @@ internal sealed class HomeBench : IDisposable
     private static readonly string[] Authors =
         ["Traditional", "Ludwig van Beethoven", "Edvard Grieg", "Stephen Foster", "Erik Satie", "Johann Pachelbel", "Georges Bizet", "Franz Schubert"];
 
-    private readonly string folder;
+    private readonly TempFolder folder = new("keyfall-home-bench-");
     private readonly string previousRoot = ResourceStore.Root;
 
     public HomeBench(int count)
     {
-        folder = Directory.CreateTempSubdirectory("keyfall-home-bench-").FullName;
-        PersistentFolder.Use(folder);
+        PersistentFolder.Use(folder.Path);
         PlayerPrefs.Use(new MemoryPreferenceStore());
-        ResourceStore.UseRoot(Path.Combine(RepositoryRoot(), "Assets", "Resources"));
+        ResourceStore.UseRoot(RepositoryRoot.Path("Assets/Resources"));
         ResourceStore.UseGraphics(new NullGraphics());
         Host = new HeadlessHost(1.0 / 60.0);
         Tweening.Configure(useSafeMode: true, autoKill: false, global::Keyfall.Platform.Tweens.AutoPlay.AutoPlaySequences);
@@ -73,13 +72,6 @@ internal sealed class HomeBench : IDisposable
 
     private static string Capital(string word) => char.ToUpperInvariant(word[0]) + word[1..];
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Keyfall.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("Keyfall.sln not found above " + AppContext.BaseDirectory);
-    }
-
     public void Dispose()
     {
         AppDataPresenter.Reset();
@@ -88,13 +80,6 @@ internal sealed class HomeBench : IDisposable
         ResourceStore.UseRoot(previousRoot);
         ResourceStore.UseGraphics(null);
         PlayerPrefs.Use(null);
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's temporary-file cleaning.
-        }
+        folder.Dispose();
     }
 }

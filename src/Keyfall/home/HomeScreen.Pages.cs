@@ -64,21 +64,16 @@ public static partial class HomeScreen
         return page;
     }
 
-    /// <summary>The settings page in place of the whole song area: its title, a way back, and the place of its content.</summary>
+    /// <summary>The settings page in place of the whole song area; its title bar leads back to the songs.</summary>
     private static void BuildSettingsPage(GameObject screen, HomeController home)
     {
-        var page = Node("settingLayout", screen, new RectF(0, TAB_BAR_Y, Canvas.ReferenceWidth, Canvas.ReferenceHeight - TAB_BAR_Y));
+        var height = Canvas.ReferenceHeight - TAB_BAR_Y;
+        var page = Node("settingLayout", screen, new RectF(0, TAB_BAR_Y, Canvas.ReferenceWidth, height));
         var group = page.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
         home.settingLayout = group;
-        var title = Label("Title", page, new RectF(160, 0, 760, 120), "", 60, FontFace.Bold, Color.white);
-        title.gameObject.AddComponent(new LocalizedText { key = "settings_title" });
-        var back = Box("btnSettingsBack", page, new RectF(30, 10, 100, 100), Color.FromBytes(255, 255, 255, 30));
-        back.raycastTarget = true;
-        Label("Arrow", back.gameObject, new RectF(0, 0, 100, 100), "\u2039", 80, FontFace.Bold, Color.white);
-        back.gameObject.AddComponent(new ButtonPlus { targetGraphic = back }).onClick.AddListener(home.HideSettings);
-        home.settingController = SettingsPage.Build(Node("settingsContent", page, new RectF(0, 130, Canvas.ReferenceWidth, Canvas.ReferenceHeight - TAB_BAR_Y - 130)));
+        home.settingController = SettingsPage.Build(Node("settingsContent", page, new RectF(0, 0, Canvas.ReferenceWidth, height)), home.HideSettings);
     }
 
     private static RecyclingListView List(GameObject page, string name)

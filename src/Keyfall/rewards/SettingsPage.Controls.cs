@@ -16,7 +16,7 @@ public static partial class SettingsPage
 
     private static ControlsController BuildControlsPage(GameObject page, SettingController settings)
     {
-        BackBar(page, "btnControlsBack", "settings_controls", settings.ShowMainSetting);
+        TitleBar(page, "btnControlsBack", "settings_controls", settings.ShowMainSetting);
         var controls = new ControlsController { tvLaneKeys = new Text[4] };
 
         Section(page, "KeysCaption", "controls_lane_keys", 140);

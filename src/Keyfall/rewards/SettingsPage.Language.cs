@@ -14,7 +14,7 @@ public static partial class SettingsPage
 
     private static void BuildLanguagePage(GameObject page, SettingController controller)
     {
-        BackBar(page, "btnLanguageBack", "language_title", controller.ShowMainSetting);
+        TitleBar(page, "btnLanguageBack", "language_title", controller.ShowMainSetting);
         var languages = new LanguageController();
         var package = Localization.localizationSettings;
         var y = 140f;
@@ -35,10 +35,16 @@ public static partial class SettingsPage
         page.AddComponent(languages);
     }
 
-    /// <summary>A sub-page's title with the way back to the main page on its left.</summary>
-    private static void BackBar(GameObject page, string name, string titleKey, Action onBack)
+    /// <summary>
+    /// A page's title with the way back on its left, in the same place on every page, so a sub-page's bar stands
+    /// where the main page's was.
+    /// </summary>
+    private static void TitleBar(GameObject page, string backName, string titleKey, Action onBack)
     {
-        LocalizedLabel("Title", page, new RectF(140, 10, 800, 100), titleKey, 60, FontFace.Bold, Color.white);
-        TextButton(name, page, new RectF(Margin, 10, 100, 100), "<", Quiet, Color.white, onBack, 56);
+        LocalizedLabel("Title", page, new RectF(160, 0, 760, 120), titleKey, 60, FontFace.Bold, Color.white);
+        var back = Box(backName, page, new RectF(30, 10, 100, 100), Quiet);
+        back.raycastTarget = true;
+        Label("Arrow", back.gameObject, new RectF(0, 0, 100, 100), "\u2039", 80, FontFace.Bold, Color.white);
+        back.gameObject.AddComponent(new ButtonPlus { targetGraphic = back }).onClick.AddListener(onBack);
     }
 }

@@ -20,11 +20,15 @@ public static partial class SettingsPage
     private const float RowGap = 12f;
     private const float CaptionSize = 44f;
     private const float SmallSize = 34f;
+    private const float TitleBarHeight = 130f;
 
     private static readonly Color RowColor = Color.FromBytes(255, 255, 255, 18);
 
-    /// <summary>Fills <paramref name="place"/> (1080 points wide, at least 1400 tall) and returns its controller.</summary>
-    public static SettingController Build(GameObject place)
+    /// <summary>
+    /// Fills <paramref name="place"/> (1080 points wide, at least 1530 tall) and returns its controller; the main
+    /// page's back button calls <paramref name="onClose"/>.
+    /// </summary>
+    public static SettingController Build(GameObject place, Action onClose)
     {
         var size = RectTransform.Of(place).sizeDelta;
         var controller = new SettingController();
@@ -33,8 +37,9 @@ public static partial class SettingsPage
         controller.controlsLayout = Page("controlsLayout", place, size, shown: false);
 
         var main = controller.settingLayout.gameObject;
-        Profile(main, controller, 0);
-        var y = 270f;
+        TitleBar(main, "btnSettingsBack", "settings_title", onClose);
+        Profile(main, controller, TitleBarHeight);
+        var y = TitleBarHeight + 270f;
         (controller.tgBGMusic, controller.ivBGMusic, controller.tvBGMusicOn, controller.tvBGMusicOff) = Switch(main, "tgBGMusic", "settings_music", y);
         (controller.tgGameSound, controller.ivGameSound, controller.tvGameSoundOn, controller.tvGameSoundOff) = Switch(main, "tgGameSound", "settings_sound", y += RowHeight + RowGap);
         (controller.tgHaptic, controller.ivHaptic, controller.tvHapticOn, controller.tvHapticOff) = Switch(main, "tgHaptic", "settings_haptics", y += RowHeight + RowGap);

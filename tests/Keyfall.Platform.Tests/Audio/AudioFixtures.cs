@@ -6,31 +6,21 @@ namespace Keyfall.Platform.Tests.Audio;
 /// <summary>A resource root and a persistent folder in a temporary directory, with sound files written on demand.</summary>
 public sealed class AudioFolder : IDisposable
 {
+    private readonly TempFolder folder = new("keyfall-audio-");
+
     public AudioFolder()
     {
-        Root = Directory.CreateTempSubdirectory("keyfall-audio-").FullName;
-        Folders = new AudioFolders(Path.Combine(Root, "res"), Path.Combine(Root, "data"));
+        Folders = new AudioFolders(folder["res"], folder["data"]);
         Directory.CreateDirectory(Path.Combine(Folders.ResourceRoot, "Audio"));
         Directory.CreateDirectory(Path.Combine(Folders.PersistentFolder, "Audio"));
     }
 
-    public string Root { get; }
     public AudioFolders Folders { get; }
 
     /// <summary>Path of a file in the resource store's Audio folder.</summary>
     public string Asset(string name) => Path.Combine(Folders.ResourceRoot, "Audio", name);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still open by the decoder on another thread; the temp folder is cleaned later.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 }
 
 public static class Sounds

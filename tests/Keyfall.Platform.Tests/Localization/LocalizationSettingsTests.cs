@@ -5,14 +5,14 @@ namespace Keyfall.Platform.Tests.Localization;
 
 public sealed class LocalizationSettingsTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-l10n-").FullName;
+    private readonly TempFolder folder = new("keyfall-l10n-");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
-    private void Table(string code, string json) => File.WriteAllText(Path.Combine(folder, $"strings.{code}.json"), json);
+    private void Table(string code, string json) => File.WriteAllText(Path.Combine(folder.Path, $"strings.{code}.json"), json);
 
     private LocalizationSettings Package(string systemCulture = "en-US")
-        => new(folder, CultureInfo.GetCultureInfo(systemCulture));
+        => new(folder.Path, CultureInfo.GetCultureInfo(systemCulture));
 
     [Fact]
     public async Task Offers_the_locales_whose_tables_read_and_skips_broken_files()
@@ -22,7 +22,7 @@ public sealed class LocalizationSettingsTests : IDisposable
         Table("pt-BR", """{"a":"Ã"}""");
         Table("fr", """{"a":"""); // cut short
         Table("de", """["not", "an", "object"]""");
-        File.WriteAllText(Path.Combine(folder, "readme.json"), "{}"); // no locale in the name
+        File.WriteAllText(folder["readme.json"], "{}"); // no locale in the name
 
         var package = Package();
         await package.InitializationOperation;
@@ -85,7 +85,7 @@ public sealed class LocalizationSettingsTests : IDisposable
     [Fact]
     public void A_missing_folder_offers_nothing_and_answers_with_keys()
     {
-        var package = new LocalizationSettings(Path.Combine(folder, "absent"), CultureInfo.InvariantCulture);
+        var package = new LocalizationSettings(folder["absent"], CultureInfo.InvariantCulture);
 
         Assert.Empty(package.AvailableLocales);
         Assert.Equal("en", package.SelectedLocale.Code);

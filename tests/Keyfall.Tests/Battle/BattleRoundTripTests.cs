@@ -8,18 +8,18 @@ namespace Keyfall.Tests.Battle;
 /// <summary>A battle through the desktop executable, driven by a script as a player goes: tab, match, result, home.</summary>
 public sealed class BattleRoundTripTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-battle-trip-").FullName;
+    private readonly TempFolder folder = new("keyfall-battle-trip-");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public async Task A_battle_won_from_the_tab_comes_home_to_the_tab_with_one_match_and_one_win()
     {
         // The consent card is answered beforehand; start-up takes as many frames as the machine's load makes it.
-        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        var data = Directory.CreateDirectory(folder["data"]).FullName;
         using (var prefs = new SqlitePreferenceStore(Path.Combine(data, "preferences.db")))
             prefs.SetInt(HouseAdNetwork.CONSENT_KEY, 1);
-        var script = Path.Combine(folder, "trip.txt");
+        var script = folder["trip.txt"];
         File.WriteAllText(script, """
             waitfor tabVocal 20000
             wait 10

@@ -11,9 +11,9 @@ public sealed class BattleScriptedRunTests : IDisposable
 {
     private const int Seed = 5;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-battle-run-").FullName;
+    private readonly TempFolder folder = new("keyfall-battle-run-");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData(true, 0, true, "Win_Battle")]
@@ -21,7 +21,7 @@ public sealed class BattleScriptedRunTests : IDisposable
     public async Task A_seeded_battle_runs_from_start_up_to_the_result_screen_and_pays_by_its_place(
         bool autoplay, int place, bool songEnded, string outcomeEvent)
     {
-        List<string> args = ["--headless", "--data-dir", folder, "--battle", "--seed", Seed.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        List<string> args = ["--headless", "--data-dir", folder.Path, "--battle", "--seed", Seed.ToString(System.Globalization.CultureInfo.InvariantCulture)];
         if (autoplay) args.Add("--autoplay");
 
         var run = await DesktopProcess.RunAsync(args);
@@ -46,14 +46,14 @@ public sealed class BattleScriptedRunTests : IDisposable
         // A first start holds 90 diamonds; the fee went at matchmaking and the reward came on the result screen.
         var expectedCoins = 90 - FirebaseService.BATTLE_MATCH_FEE + (autoplay ? FirebaseService.BATTLE_MATCH_REWARD : 0);
         Assert.Equal(expectedCoins, root.GetProperty("coins").GetInt32());
-        using (var prefs = new SqlitePreferenceStore(Path.Combine(folder, "preferences.db")))
+        using (var prefs = new SqlitePreferenceStore(folder["preferences.db"]))
         {
             Assert.Equal(expectedCoins, prefs.GetInt(PrefKey.TOTAL_DIAMONDS, -1));
             Assert.Equal(1, prefs.GetInt(PrefKey.BATTLE_MATCH_COUNT, -1));
             Assert.Equal(autoplay ? 1 : 0, prefs.GetInt(PrefKey.BATTLE_MATCH_WIN, 0));
         }
 
-        var events = AnalyticsEventLog.ReadAll(Path.Combine(folder, "analytics", "events.jsonl"))
+        var events = AnalyticsEventLog.ReadAll(folder["analytics/events.jsonl"])
             .Select(doc => doc.RootElement.TryGetProperty("event", out var e) ? e.GetString() : null)
             .Where(name => name != null).ToList();
         string[] expected = ["Play_Battle_Click", "Play_Battle_Success", "XYZ_SongStart", "XYZ_SongEnd", outcomeEvent];
@@ -63,13 +63,13 @@ public sealed class BattleScriptedRunTests : IDisposable
     [Fact]
     public async Task With_too_few_diamonds_the_run_stays_home_once_the_whoops_notice_shows()
     {
-        using (var prefs = new SqlitePreferenceStore(Path.Combine(folder, "preferences.db")))
+        using (var prefs = new SqlitePreferenceStore(folder["preferences.db"]))
         {
             prefs.SetInt(PrefKey.FIRST_TIME_PLAY, 1);
             prefs.SetInt(PrefKey.TOTAL_DIAMONDS, FirebaseService.BATTLE_MATCH_FEE - 1);
         }
 
-        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", folder, "--battle", "--seed", "5"]);
+        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", folder.Path, "--battle", "--seed", "5"]);
 
         Assert.True(run.exitCode == 0, run.stderr);
         Assert.Contains("the whoops notice shows", run.stderr);
@@ -79,7 +79,7 @@ public sealed class BattleScriptedRunTests : IDisposable
         Assert.Equal(JsonValueKind.Null, root.GetProperty("result").ValueKind);
         Assert.Equal(FirebaseService.BATTLE_MATCH_FEE - 1, root.GetProperty("coins").GetInt32());
         Assert.False(root.TryGetProperty("bots", out _));
-        using var stored = new SqlitePreferenceStore(Path.Combine(folder, "preferences.db"));
+        using var stored = new SqlitePreferenceStore(folder["preferences.db"]);
         Assert.Equal(0, stored.GetInt(PrefKey.BATTLE_MATCH_COUNT, 0));
     }
 
@@ -95,14 +95,7 @@ public sealed class BattleScriptedRunTests : IDisposable
             return root.GetProperty("result").GetProperty("id").GetString() + " " + root.GetProperty("bots").GetRawText();
         }
 
-        var second = Directory.CreateTempSubdirectory("keyfall-battle-run-").FullName;
-        try
-        {
-            Assert.Equal(await Run(folder), await Run(second));
-        }
-        finally
-        {
-            Directory.Delete(second, recursive: true);
-        }
+        using var second = new TempFolder("keyfall-battle-run-");
+        Assert.Equal(await Run(folder.Path), await Run(second.Path));
     }
 }

@@ -28,7 +28,8 @@ public sealed class BuildSettingsTests
     [Fact]
     public void A_missing_file_gives_the_defaults()
     {
-        var settings = BuildSettings.Load(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), BuildSettings.FileName));
+        using var folder = new TempFolder();
+        var settings = BuildSettings.Load(folder["absent/" + BuildSettings.FileName]);
         Assert.Equal(34, settings.device.apiLevel);
         Assert.Null(settings.analytics.remoteConfigUrl);
     }

@@ -13,7 +13,7 @@ public sealed class CachingResourcesTests : IDisposable
     private static readonly byte[] Png = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNkYPhfDwAChwGA60e6kgAAAABJRU5ErkJggg==");
 
-    private readonly string root = Directory.CreateTempSubdirectory("keyfall-res-").FullName;
+    private readonly TempFolder root = new("keyfall-res-");
     private readonly string previousRoot = ResourceStore.Root;
     private readonly HeadlessHost host = new();
     private readonly Owner owner;
@@ -24,8 +24,8 @@ public sealed class CachingResourcesTests : IDisposable
 
     public CachingResourcesTests()
     {
-        File.WriteAllText(Path.Combine(root, AssetCatalogue.ManifestName), """{"songImage":"Images/Songs","avatarImage":"Images/Avatars"}""");
-        ResourceStore.UseRoot(root);
+        File.WriteAllText(Path.Combine(root.Path, AssetCatalogue.ManifestName), """{"songImage":"Images/Songs","avatarImage":"Images/Avatars"}""");
+        ResourceStore.UseRoot(root.Path);
         ResourceStore.UseGraphics(new NullGraphics());
         AssetCatalogue.Reload();
         CachingResources.Reset();
@@ -39,7 +39,7 @@ public sealed class CachingResourcesTests : IDisposable
         ResourceStore.UseGraphics(null);
         AssetCatalogue.Reload();
         CachingResources.Reset();
-        Directory.Delete(root, recursive: true);
+        root.Dispose();
     }
 
     // The folder is listed on a worker thread: frames are bounded in number, with a short sleep between them.
@@ -56,7 +56,7 @@ public sealed class CachingResourcesTests : IDisposable
 
     private void Pictures(string folder, params string[] names)
     {
-        var full = Directory.CreateDirectory(Path.Combine(root, folder)).FullName;
+        var full = Directory.CreateDirectory(Path.Combine(root.Path, folder)).FullName;
         foreach (var name in names) File.WriteAllBytes(Path.Combine(full, name + ".png"), Png);
     }
 
@@ -66,7 +66,7 @@ public sealed class CachingResourcesTests : IDisposable
         // With no time to spare in a frame, each picture waits for a frame of its own.
         CachingResources.frameBudgetMs = 0;
         Pictures("Images/Songs", "1", "2", "66");
-        File.WriteAllText(Path.Combine(root, "Images/Songs/notes.txt"), "not a picture");
+        File.WriteAllText(root["Images/Songs/notes.txt"], "not a picture");
         var done = 0;
         var sizes = new List<int>();
 
@@ -100,7 +100,7 @@ public sealed class CachingResourcesTests : IDisposable
     public void A_picture_that_will_not_load_ends_the_sequence_without_onDone()
     {
         Pictures("Images/Songs", "1");
-        File.WriteAllText(Path.Combine(root, "Images/Songs/2.png"), "not a png");
+        File.WriteAllText(root["Images/Songs/2.png"], "not a png");
         var done = false;
 
         var loading = owner.StartCoroutine(CachingResources.LoadSongAssets(() => done = true));
@@ -115,8 +115,8 @@ public sealed class CachingResourcesTests : IDisposable
         Pictures("Images/Songs", "1", "2");
         var first = owner.StartCoroutine(CachingResources.LoadSongAssets(null));
         RunUntilDone(first);
-        File.Delete(Path.Combine(root, "Images/Songs/2.png"));
-        ResourceStore.UseRoot(root); // forget cached pictures
+        File.Delete(root["Images/Songs/2.png"]);
+        ResourceStore.UseRoot(root.Path); // forget cached pictures
 
         var second = owner.StartCoroutine(CachingResources.LoadSongAssets(null));
         RunUntilDone(second);

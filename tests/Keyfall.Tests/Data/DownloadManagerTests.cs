@@ -13,7 +13,7 @@ public sealed class DownloadManagerTests : IDisposable
     private const string FailureText = "The song could not be downloaded";
     private const string NoSpaceText = "Not enough space for the song";
 
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-dl-").FullName;
+    private readonly TempFolder folder = new("keyfall-dl-");
     private readonly LoopbackHttpServer server = new();
     private readonly HeadlessHost host = new();
     private readonly DownloadManager manager;
@@ -25,7 +25,7 @@ public sealed class DownloadManagerTests : IDisposable
 
     public DownloadManagerTests()
     {
-        var tables = Directory.CreateDirectory(Path.Combine(folder, "tables")).FullName;
+        var tables = Directory.CreateDirectory(folder["tables"]).FullName;
         File.WriteAllText(Path.Combine(tables, "strings.en.json"), $$"""{"err_fail_to_download_song":"{{FailureText}}","err_no_space_for_song":"{{NoSpaceText}}"}""");
         LocalizationSettings.Use(new LocalizationSettings(tables, CultureInfo.InvariantCulture));
         L10n.Reset();
@@ -38,7 +38,7 @@ public sealed class DownloadManagerTests : IDisposable
         server.Dispose();
         L10n.Reset();
         LocalizationSettings.Use(previousPackage);
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     private static byte[] Bytes(int count, byte seed)
@@ -51,8 +51,8 @@ public sealed class DownloadManagerTests : IDisposable
     /// <summary>A WAV song of this many seconds (8 kHz mono, 16 kB a second).</summary>
     private byte[] Song(double seconds)
     {
-        Keyfall.Tests.Services.AudioFixture.WriteWav(folder, "song.wav", seconds);
-        return File.ReadAllBytes(Path.Combine(folder, "song.wav"));
+        Keyfall.Tests.Services.AudioFixture.WriteWav(folder.Path, "song.wav", seconds);
+        return File.ReadAllBytes(folder["song.wav"]);
     }
 
     /// <summary>A real MP3 of the catalogue's downloadable songs (LAME, with its Info tag).</summary>
@@ -80,7 +80,7 @@ public sealed class DownloadManagerTests : IDisposable
     {
         var body = ServedMp3();
         var url = server.Serve("/songs/7.mp3", HttpReply.Ok(body) with { AnnounceLength = announceLength });
-        var path = Path.Combine(folder, "Audio", "deeper", "7.mp3");
+        var path = folder["Audio/deeper/7.mp3"];
 
         var download = Download(url, path);
         Assert.Equal([0f], progress); // the first check comes at once, before any frame
@@ -97,7 +97,7 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void A_second_download_to_the_same_path_replaces_the_file()
     {
-        var path = Path.Combine(folder, "Audio", "7.mp3");
+        var path = folder["Audio/7.mp3"];
         var first = Song(3);
         var second = Song(2);
 
@@ -120,7 +120,7 @@ public sealed class DownloadManagerTests : IDisposable
     [MemberData(nameof(Failures))]
     public void A_failed_request_or_an_answer_that_is_no_whole_song_reports_the_error_and_leaves_the_old_file_alone(string failure)
     {
-        var path = Path.Combine(folder, "Audio", "7.mp3");
+        var path = folder["Audio/7.mp3"];
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "the old song");
         manager.requestTimeout = TimeSpan.FromMilliseconds(300);
@@ -156,7 +156,7 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void A_full_disk_while_saving_reports_its_own_message_and_keeps_the_old_file()
     {
-        var path = Path.Combine(folder, "Audio", "7.mp3");
+        var path = folder["Audio/7.mp3"];
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "the old song");
         // The kernel's always-full device stands for a disk that fills up while the answer arrives.
@@ -173,7 +173,7 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void A_folder_that_cannot_be_made_reports_the_error_so_the_overlay_can_offer_a_retry()
     {
-        var blocker = Path.Combine(folder, "Audio");
+        var blocker = folder["Audio"];
         File.WriteAllText(blocker, "a file where the folder should be");
 
         var download = Download(server.Serve("/a", HttpReply.Ok(Song(3))), Path.Combine(blocker, "7.mp3"));
@@ -188,7 +188,7 @@ public sealed class DownloadManagerTests : IDisposable
     public void Destroying_the_manager_releases_a_running_request_and_no_callback_follows()
     {
         Assert.Same(manager, DownloadManager.INSTANCE);
-        var download = Download(server.Serve("/slow", HttpReply.Ok([]) with { Stall = true }), Path.Combine(folder, "7.mp3"));
+        var download = Download(server.Serve("/slow", HttpReply.Ok([]) with { Stall = true }), folder["7.mp3"]);
         for (var i = 0; i < 2000 && server.RequestsReceived == 0; i++)
         {
             host.Step();
@@ -210,7 +210,7 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void DeleteFile_removes_a_file_and_ignores_a_missing_one()
     {
-        var path = Path.Combine(folder, "7.mp3");
+        var path = folder["7.mp3"];
         File.WriteAllText(path, "x");
 
         manager.DeleteFile(path);

@@ -6,22 +6,22 @@ namespace Keyfall.Tests.Data;
 [Collection("ProcessState")]
 public sealed class JsonUtilTests : IDisposable
 {
-    private readonly string root = Directory.CreateTempSubdirectory("keyfall-json-").FullName;
+    private readonly TempFolder root = new("keyfall-json-");
     private readonly string previousRoot = ResourceStore.Root;
 
-    public JsonUtilTests() => ResourceStore.UseRoot(root);
+    public JsonUtilTests() => ResourceStore.UseRoot(root.Path);
 
     public void Dispose()
     {
         ResourceStore.UseRoot(previousRoot);
-        Directory.Delete(root, recursive: true);
+        root.Dispose();
     }
 
     [Fact]
     public void A_chart_is_read_by_its_path_without_extension_and_a_missing_one_is_an_error()
     {
-        Directory.CreateDirectory(Path.Combine(root, "Mp3_Json"));
-        File.WriteAllText(Path.Combine(root, "Mp3_Json", "7.json"), "\uFEFF{\"notes\":[]}");
+        Directory.CreateDirectory(root["Mp3_Json"]);
+        File.WriteAllText(root["Mp3_Json/7.json"], "\uFEFF{\"notes\":[]}");
 
         Assert.Equal("{\"notes\":[]}", JsonUtil.FromResource("Mp3_Json/7"));
         Assert.Throws<ResourceNotFoundException>(() => JsonUtil.FromResource("Mp3_Json/8"));

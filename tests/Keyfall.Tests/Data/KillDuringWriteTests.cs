@@ -16,9 +16,9 @@ public sealed partial class KillDuringWriteTests : IDisposable
 {
     private const int Kills = 50;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-kill-").FullName;
+    private readonly TempFolder folder = new("keyfall-kill-");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [GeneratedRegex(@"^\[info\] soak generation (\d+) (x+) end$")]
     private static partial Regex SoakLine();
@@ -63,7 +63,7 @@ public sealed partial class KillDuringWriteTests : IDisposable
             Assert.InRange(themes, songs - 1, songs);
             Assert.InRange(favourites, themes - 1, themes);
 
-            var log = new AppendOnlyFile(Path.Combine(folder, "keyfall.log"), Platform.Hosting.Log.ROTATE_AT_BYTES);
+            var log = new AppendOnlyFile(folder["keyfall.log"], Platform.Hosting.Log.ROTATE_AT_BYTES);
             var cut = log.CutUnfinishedLastLine();
             tornLogBytes += cut;
             if (cut > 0) tornLogTails++;
@@ -73,12 +73,12 @@ public sealed partial class KillDuringWriteTests : IDisposable
                 Assert.True(match.Success, $"kill {kill}: a torn log line: {line[..Math.Min(80, line.Length)]}");
                 Assert.Equal(SaveSoakCommand.LogLine(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)), line[7..]);
             }
-            var events = new AppendOnlyFile(Path.Combine(folder, "analytics", "events.jsonl"), 8L << 20);
+            var events = new AppendOnlyFile(folder["analytics/events.jsonl"], 8L << 20);
             tornEventBytes += events.CutUnfinishedLastLine();
             foreach (var line in File.ReadLines(events.Path)) JsonDocument.Parse(line).Dispose();
         }
 
-        var leftovers = Directory.GetFiles(folder, ".*.tmp").Length;
+        var leftovers = Directory.GetFiles(folder.Path, ".*.tmp").Length;
         TestContext.Current.SendDiagnosticMessage(
             $"{Kills} kills: last generation {lastGeneration}, {tornLogTails} torn log tails ({tornLogBytes} bytes) and {tornEventBytes} bytes of events cut, {leftovers} fresh temporary files left");
         Assert.True(lastGeneration > Kills, "the writer barely wrote between kills");
@@ -92,7 +92,7 @@ public sealed partial class KillDuringWriteTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "keyfall-tools.dll"), "save", "soak", "--data-dir", folder }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "keyfall-tools.dll"), "save", "soak", "--data-dir", folder.Path }) start.ArgumentList.Add(arg);
         using var writer = Process.Start(start)!;
         _ = writer.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         using var patience = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
@@ -106,7 +106,7 @@ public sealed partial class KillDuringWriteTests : IDisposable
 
     private (int First, int Last) Preferences()
     {
-        using var store = new SqlitePreferenceStore(Path.Combine(folder, "preferences.db"));
+        using var store = new SqlitePreferenceStore(folder["preferences.db"]);
         Assert.Null(store.Fault);
         Assert.Null(store.RecoveredCorruptFile);
         return (store.GetInt(SaveSoakCommand.FIRST_KEY), store.GetInt(SaveSoakCommand.LAST_KEY));
@@ -114,7 +114,7 @@ public sealed partial class KillDuringWriteTests : IDisposable
 
     private int Generation<T>(string file, Func<Stream, List<T>> read, Func<List<T>, int> generationOf)
     {
-        using var stream = File.OpenRead(Path.Combine(folder, file));
+        using var stream = File.OpenRead(Path.Combine(folder.Path, file));
         var items = read(stream);
         Assert.NotEmpty(items);
         return generationOf(items);

@@ -9,7 +9,7 @@ namespace Keyfall.Tests.Data;
 /// </summary>
 public sealed class MonoPeer : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-peer-").FullName;
+    private readonly TempFolder folder = new("keyfall-peer-");
     private readonly string? program;
     private readonly string? otherProgram;
 
@@ -21,16 +21,16 @@ public sealed class MonoPeer : IDisposable
             return;
         }
         var source = Path.Combine(AppContext.BaseDirectory, "Data", "Peer", "ListPeer.cs");
-        var output = Path.Combine(folder, "Assembly-CSharp.exe");
-        var (code, text) = Run(mcs, folder, "-out:" + output, source);
+        var output = folder["Assembly-CSharp.exe"];
+        var (code, text) = Run(mcs, folder.Path, "-out:" + output, source);
         if (code != 0)
         {
             throw new InvalidOperationException("mcs could not build the peer: " + text);
         }
         program = output;
         // The same peer under another name: its classes then live in library "OtherGame".
-        otherProgram = Path.Combine(folder, "OtherGame.exe");
-        (code, text) = Run(mcs, folder, "-out:" + otherProgram, source);
+        otherProgram = folder["OtherGame.exe"];
+        (code, text) = Run(mcs, folder.Path, "-out:" + otherProgram, source);
         if (code != 0)
         {
             throw new InvalidOperationException("mcs could not build the peer: " + text);
@@ -39,14 +39,14 @@ public sealed class MonoPeer : IDisposable
 
     public string? SkipReason { get; }
 
-    public string Folder => folder;
+    public string Folder => folder.Path;
 
     public void SkipIfAbsent() => Assert.SkipWhen(SkipReason is not null, SkipReason ?? "");
 
     /// <summary>Mono writes a list file: kind "song", "theme" or "fav"; lines of tab-separated fields.</summary>
     public void Write(string kind, string path, int capacity, IEnumerable<string> lines, bool otherLibrary = false)
     {
-        var input = Path.Combine(folder, Guid.NewGuid() + ".in");
+        var input = Path.Combine(folder.Path, Guid.NewGuid() + ".in");
         File.WriteAllText(input, string.Join('\n', lines), new UTF8Encoding(false));
         Mono(otherLibrary ? otherProgram! : program!, "write", kind, path, capacity.ToString(System.Globalization.CultureInfo.InvariantCulture), input);
     }
@@ -54,27 +54,18 @@ public sealed class MonoPeer : IDisposable
     /// <summary>Mono reads a list file: its capacity, size and change counter, and one line per element.</summary>
     public (int Capacity, int Size, int Version, string[] Lines) Read(string kind, string path)
     {
-        var output = Path.Combine(folder, Guid.NewGuid() + ".out");
+        var output = Path.Combine(folder.Path, Guid.NewGuid() + ".out");
         Mono(program!, "read", kind, path, output);
         var lines = File.ReadAllText(output, Encoding.UTF8).Split('\n');
         var head = lines[0].Split(' ').Select(int.Parse).ToArray();
         return (head[0], head[1], head[2], lines[1..^1]);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     private void Mono(string exe, params string[] args)
     {
-        var (code, text) = Run("mono", folder, [exe, .. args]);
+        var (code, text) = Run("mono", folder.Path, [exe, .. args]);
         if (code != 0)
         {
             throw new InvalidOperationException($"mono {string.Join(' ', args)} failed: {text}");

@@ -10,14 +10,14 @@ namespace Keyfall.Tests.Data;
 /// </summary>
 public sealed class StoreFixture : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-store-").FullName;
+    private readonly TempFolder folder = new("keyfall-store-");
     private readonly SqlitePreferenceStore prefs;
     private readonly IPreferenceStore? previousPrefs;
     private readonly string previousRoot = ResourceStore.Root;
 
     public StoreFixture()
     {
-        prefs = new SqlitePreferenceStore(System.IO.Path.Combine(folder, "prefs.db"));
+        prefs = new SqlitePreferenceStore(folder["prefs.db"]);
         previousPrefs = PlayerPrefs.Use(prefs);
         ResourceStore.UseRoot(ResourcesFolder);
         Directory.CreateDirectory(System.IO.Path.Combine(ResourcesFolder, "Data"));
@@ -31,7 +31,7 @@ public sealed class StoreFixture : IDisposable
 
     public IPreferenceStore Prefs => prefs;
 
-    public string ResourcesFolder => System.IO.Path.Combine(folder, "Resources");
+    public string ResourcesFolder => folder["Resources"];
 
     public static string SongInfoFile => Constant.Path.SONG_INFO_FILE_PATH;
 
@@ -63,13 +63,7 @@ public sealed class StoreFixture : IDisposable
         PlayerPrefs.Use(previousPrefs);
         ResourceStore.UseRoot(previousRoot);
         prefs.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 
     private static void DeleteListFiles()

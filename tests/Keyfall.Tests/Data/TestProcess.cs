@@ -10,6 +10,11 @@ internal static class TestProcess
     /// persistent folder before any test runs; no test ever writes into the player's real folder.
     /// </summary>
     [ModuleInitializer]
-    internal static void UsePrivatePersistentFolder() =>
-        PersistentFolder.Use(Directory.CreateTempSubdirectory("keyfall-tests-").FullName);
+    internal static void UsePrivatePersistentFolder()
+    {
+        PersistentFolder.Use(Folder.Path);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Folder.Dispose();
+    }
+
+    private static readonly TempFolder Folder = new("keyfall-tests-");
 }

@@ -8,21 +8,21 @@ namespace Keyfall.Tests.Data;
 /// <summary>The inspection tools, run as the developer runs them: a separate process per command.</summary>
 public sealed class ToolsTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-tools-").FullName;
+    private readonly TempFolder folder = new("keyfall-tools-");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Import_writes_the_lists_and_show_prints_them_with_every_preference()
     {
-        var dataDir = Path.Combine(folder, "data");
+        var dataDir = folder["data"];
         using (var prefs = new SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db")))
         {
             prefs.SetInt(Constant.PrefKey.TOTAL_DIAMONDS, 245);
             prefs.SetString(Constant.PrefKey.NICKNAME, "Người chơi");
             prefs.SetFloat("volume", 0.5f);
         }
-        var input = Path.Combine(folder, "save.json");
+        var input = folder["save.json"];
         File.WriteAllText(input, """
             {"songInfos": [{"songId": "s1", "stars": 3, "highScore": 1200, "isPurchase": true, "crowns": 2}, {"songId": "曲", "stars": 1, "highScore": 5, "isPurchase": false, "crowns": 0}],
              "themeInfos": [{"id": "BG-2", "isPurchase": true}],
@@ -57,12 +57,12 @@ public sealed class ToolsTests : IDisposable
     [InlineData("{\"songInfos\":[{\"songId\":\"a\",\"stars\":\"three\"}]}", "songInfos[0].stars")]
     public void Import_refuses_a_record_the_game_could_not_use_naming_it_and_leaves_the_saved_lists_alone(string json, string problem)
     {
-        var dataDir = Path.Combine(folder, "data");
-        var good = Path.Combine(folder, "good.json");
+        var dataDir = folder["data"];
+        var good = folder["good.json"];
         File.WriteAllText(good, """{"songInfos": [{"songId": "kept", "stars": 2}], "themeInfos": [{"id": "BG-1"}], "favoriteIds": ["kept"]}""");
         Assert.Equal(0, Tool("save", "import", "--data-dir", dataDir, good).Code);
         var before = Directory.GetFiles(dataDir).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
-        var bad = Path.Combine(folder, "bad.json");
+        var bad = folder["bad.json"];
         File.WriteAllText(bad, json);
 
         var import = Tool("save", "import", "--data-dir", dataDir, bad);
@@ -88,8 +88,8 @@ public sealed class ToolsTests : IDisposable
     [MemberData(nameof(DamagedSaves))]
     public void Show_prints_what_it_can_read_and_names_what_it_cannot_with_exit_1(string damage, string? named)
     {
-        var dataDir = Path.Combine(folder, "data");
-        var good = Path.Combine(folder, "good.json");
+        var dataDir = folder["data"];
+        var good = folder["good.json"];
         File.WriteAllText(good, """{"songInfos": [{"songId": "kept", "stars": 2}], "themeInfos": [{"id": "BG-1"}], "favoriteIds": ["kept"]}""");
         Assert.Equal(0, Tool("save", "import", "--data-dir", dataDir, good).Code);
         var db = Path.Combine(dataDir, "preferences.db");
@@ -137,14 +137,14 @@ public sealed class ToolsTests : IDisposable
     [Fact]
     public void Import_writes_no_list_when_one_of_them_cannot_be_written()
     {
-        var dataDir = Path.Combine(folder, "data");
-        var good = Path.Combine(folder, "good.json");
+        var dataDir = folder["data"];
+        var good = folder["good.json"];
         File.WriteAllText(good, """{"songInfos": [{"songId": "kept", "stars": 2}], "themeInfos": [{"id": "BG-1"}]}""");
         Assert.Equal(0, Tool("save", "import", "--data-dir", dataDir, good).Code);
         var before = Directory.GetFiles(dataDir).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
         // The favourites' place is taken by a folder: the songs and themes must not be written without them.
         Directory.CreateDirectory(Path.Combine(dataDir, "Favorite"));
-        var next = Path.Combine(folder, "next.json");
+        var next = folder["next.json"];
         File.WriteAllText(next, """{"songInfos": [{"songId": "new", "stars": 3}], "themeInfos": [{"id": "BG-2"}], "favoriteIds": ["new"]}""");
 
         var import = Tool("save", "import", "--data-dir", dataDir, next);
@@ -160,19 +160,19 @@ public sealed class ToolsTests : IDisposable
     public void Import_on_a_disk_that_fills_up_writes_no_list_and_says_so()
     {
         // A real small file system: 64 KiB, nearly full, so the songs fit and the themes do not.
-        var disk = Directory.CreateDirectory(Path.Combine(folder, "disk")).FullName;
+        var disk = Directory.CreateDirectory(folder["disk"]).FullName;
         if (Mount(disk) is { } reason) Assert.Skip(reason);
         try
         {
             var dataDir = Path.Combine(disk, "data");
-            var good = Path.Combine(folder, "good.json");
+            var good = folder["good.json"];
             File.WriteAllText(good, """{"songInfos": [{"songId": "kept", "stars": 2}], "themeInfos": [{"id": "BG-1"}]}""");
             Assert.Equal(0, Tool("save", "import", "--data-dir", dataDir, good).Code);
             var before = Directory.GetFiles(dataDir).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
             var free = new DriveInfo(disk).AvailableFreeSpace;
             File.WriteAllBytes(Path.Combine(disk, "filler"), new byte[Math.Max(0, free - 12 * 1024)]);
             var themes = string.Join(",", Enumerable.Range(0, 600).Select(i => $$"""{"id": "theme-{{i:D4}}-{{new string('t', 40)}}"}"""));
-            var next = Path.Combine(folder, "next.json");
+            var next = folder["next.json"];
             File.WriteAllText(next, $$"""{"songInfos": [{"songId": "new", "stars": 3}], "themeInfos": [{{themes}}]}""");
 
             var import = Tool("save", "import", "--data-dir", dataDir, next);
@@ -225,9 +225,9 @@ public sealed class ToolsTests : IDisposable
     [Fact]
     public void Catalogue_check_prints_song_and_theme_entities_by_their_field_names()
     {
-        var songs = Path.Combine(folder, "SongData.csv");
+        var songs = folder["SongData.csv"];
         File.WriteAllText(songs, SongHeader + "\n" + SongRow("s1", type: 2, price: 30, speed: "150", isNew: 1) + "\n");
-        var themes = Path.Combine(folder, "ThemeData.csv");
+        var themes = folder["ThemeData.csv"];
         File.WriteAllText(themes, ThemeHeader + "\nBG-2,bg2,\"Night, late\",background,50,#000\n");
 
         var songCheck = Tool("catalogue", "check", songs);
@@ -251,7 +251,7 @@ public sealed class ToolsTests : IDisposable
     [InlineData("id,title\n1,x\n", "neither a song table")]
     public void Catalogue_check_fails_with_the_error_that_stops_the_load(string table, string expected)
     {
-        var path = Path.Combine(folder, "table.csv");
+        var path = folder["table.csv"];
         File.WriteAllText(path, table);
 
         var check = Tool("catalogue", "check", path);

@@ -6,13 +6,13 @@ namespace Keyfall.Tests.Desktop;
 /// <summary>The desktop executable's <c>--script</c> run, as a child process, the way a person checking a build runs it.</summary>
 public sealed class ScriptRunTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-script-").FullName;
+    private readonly TempFolder folder = new("keyfall-script-");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     private string Script(string text)
     {
-        var path = Path.Combine(folder, "run.txt");
+        var path = folder["run.txt"];
         File.WriteAllText(path, text);
         return path;
     }
@@ -23,8 +23,8 @@ public sealed class ScriptRunTests : IDisposable
     [InlineData(null, "Cannot read the script")]
     public async Task A_script_that_cannot_run_stops_before_the_first_frame_naming_the_line(string? text, string error)
     {
-        var path = text == null ? Path.Combine(folder, "missing.txt") : Script(text);
-        var data = Path.Combine(folder, "data");
+        var path = text == null ? folder["missing.txt"] : Script(text);
+        var data = folder["data"];
 
         var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", data, "--script", path]);
 
@@ -50,7 +50,7 @@ public sealed class ScriptRunTests : IDisposable
             wait 100000
             """);
 
-        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", folder, "--song", "william_tell", "--autoplay", "--script", path]);
+        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", folder.Path, "--song", "william_tell", "--autoplay", "--script", path]);
 
         Assert.True(run.exitCode == 4, run.stderr);
         Assert.Contains("Script line 8: waited 5 frames for 'btNothingHere'", run.stderr);
@@ -72,10 +72,10 @@ public sealed class ScriptRunTests : IDisposable
     public async Task A_windowed_script_takes_a_screenshot_between_frames_and_ends_after_its_last_command()
     {
         if (DesktopProcess.DisplayProblem() is { } problem) Assert.Skip(problem);
-        var shot = Path.Combine(folder, "mid.png");
+        var shot = folder["mid.png"];
         var path = Script($"wait 20\nshot {shot}\nwait 5\n");
 
-        var run = await DesktopProcess.RunAsync(["--diagnostics", "--data-dir", folder, "--script", path]);
+        var run = await DesktopProcess.RunAsync(["--diagnostics", "--data-dir", folder.Path, "--script", path]);
 
         Assert.True(run.exitCode == 0, run.stderr);
         using var result = JsonDocument.Parse(run.LastLine);

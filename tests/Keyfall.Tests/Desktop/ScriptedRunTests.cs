@@ -11,9 +11,9 @@ public sealed class ScriptedRunTests : IDisposable
     private const string Song = "william_tell";
     private const string FirstSong = "amazing_grace";
 
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-run-").FullName;
+    private readonly TempFolder folder = new("keyfall-run-");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData(Song, "normal", 0, "Song_Start_Normal")]
@@ -22,7 +22,7 @@ public sealed class ScriptedRunTests : IDisposable
     public async Task An_auto_played_song_goes_through_start_up_and_ends_with_three_icons_and_its_events_in_order(
         string? song, string start, int gameMode, string startEvent)
     {
-        List<string> args = ["--headless", "--data-dir", folder, "--autoplay", "--start", start];
+        List<string> args = ["--headless", "--data-dir", folder.Path, "--autoplay", "--start", start];
         if (song != null) args.AddRange(["--song", song]);
         var played = song ?? FirstSong;
 
@@ -70,7 +70,7 @@ public sealed class ScriptedRunTests : IDisposable
     [Fact]
     public async Task Three_games_in_one_data_folder_keep_the_best_values_and_close_the_ad_shown_between_them()
     {
-        List<string> Args(bool autoplay) => ["--headless", "--data-dir", folder, "--song", Song, "--start", "normal", .. autoplay ? ["--autoplay"] : Array.Empty<string>()];
+        List<string> Args(bool autoplay) => ["--headless", "--data-dir", folder.Path, "--song", Song, "--start", "normal", .. autoplay ? ["--autoplay"] : Array.Empty<string>()];
 
         var best = await RunAsync(Args(autoplay: true));
         var poor = await RunAsync(Args(autoplay: false));
@@ -94,7 +94,7 @@ public sealed class ScriptedRunTests : IDisposable
     [Fact]
     public async Task A_script_plays_a_song_from_home_comes_home_and_plays_it_again_with_balance_and_best_carried_across()
     {
-        var script = Path.Combine(folder, "loop.txt");
+        var script = folder["loop.txt"];
         File.WriteAllText(script, $"""
             # The first start asks for consent over the home screen.
             waitfor Agree 6000
@@ -119,7 +119,7 @@ public sealed class ScriptedRunTests : IDisposable
             wait 120
             """);
 
-        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", folder, "--autoplay", "--script", script]);
+        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", folder.Path, "--autoplay", "--script", script]);
 
         Assert.True(run.exitCode == 0, run.stderr);
         var lines = run.stdout.TrimEnd().Split('\n');
@@ -152,7 +152,7 @@ public sealed class ScriptedRunTests : IDisposable
     [Fact]
     public async Task An_unknown_song_is_refused_with_an_error_and_no_result()
     {
-        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", folder, "--song", "no_such_song", "--start", "normal"]);
+        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", folder.Path, "--song", "no_such_song", "--start", "normal"]);
 
         Assert.NotEqual(0, run.exitCode);
         Assert.Contains("no_such_song", run.stderr);
@@ -161,11 +161,11 @@ public sealed class ScriptedRunTests : IDisposable
     [Fact]
     public async Task A_start_up_that_fails_ends_a_scripted_run_with_exit_code_3_and_the_reason_on_standard_error()
     {
-        var game = CopyOfTheGame(Path.Combine(folder, "game"));
+        var game = CopyOfTheGame(folder["game"]);
         var table = Path.Combine(game, "Assets", "Resources", "Data", "SongData.csv");
         File.AppendAllText(table, "broken_row,Title,ai,an,in,u,1,zero,100,120,2,0\n");
 
-        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", Path.Combine(folder, "data"), "--frames", "3000"], executable: Path.Combine(game, "Keyfall.Desktop.dll"));
+        var run = await DesktopProcess.RunAsync(["--headless", "--data-dir", folder["data"], "--frames", "3000"], executable: Path.Combine(game, "Keyfall.Desktop.dll"));
 
         Assert.Equal(3, run.exitCode);
         Assert.Contains("Start-up failed: The game's song or theme list is damaged", run.stderr);
@@ -193,7 +193,7 @@ public sealed class ScriptedRunTests : IDisposable
     private List<(string name, string? value)> Events()
     {
         var list = new List<(string, string?)>();
-        foreach (var doc in AnalyticsEventLog.ReadAll(Path.Combine(folder, "analytics", "events.jsonl")))
+        foreach (var doc in AnalyticsEventLog.ReadAll(folder["analytics/events.jsonl"]))
         {
             using (doc)
             {

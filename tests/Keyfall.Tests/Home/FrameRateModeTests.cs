@@ -9,9 +9,9 @@ namespace Keyfall.Tests.Home;
 /// <summary>The stored frame-rate mode paces the desktop window from start-up on.</summary>
 public sealed class FrameRateModeTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-pacing-").FullName;
+    private readonly TempFolder folder = new("keyfall-pacing-");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData(AppSettings.FRAME_RATE_DISPLAY, "Frame pacing: display, 60 fps cap, vsync on.")]
@@ -22,13 +22,13 @@ public sealed class FrameRateModeTests : IDisposable
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Assert.Skip("No DISPLAY: render tests need an X display (run under xvfb-run -a -s \"-screen 0 1920x1080x24\").");
-        using (var prefs = new SqlitePreferenceStore(Path.Combine(folder, "preferences.db")))
+        using (var prefs = new SqlitePreferenceStore(folder["preferences.db"]))
         {
             prefs.SetInt(HouseAdNetwork.CONSENT_KEY, 1);
             prefs.SetString(PrefKey.FRAME_RATE_MODE, stored);
         }
 
-        var run = await DesktopProcess.RunAsync(["--frames", "240", "--data-dir", folder]);
+        var run = await DesktopProcess.RunAsync(["--frames", "240", "--data-dir", folder.Path]);
 
         Assert.True(run.exitCode == 0, run.stderr);
         // Xvfb reports no refresh rate, so the display counts as 60 Hz; the mode read at start-up is the last one set.

@@ -87,4 +87,29 @@ public sealed class HomeRewardsAndSettingsTests : IDisposable
         world.Host.Step(30);
         Assert.True(DialogManager.Instance!.exitLayout.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void Each_settings_page_shows_one_title_bar_whose_back_button_goes_one_level_up()
+    {
+        world.Open();
+        world.Click("btnSettings");
+        world.Host.Step(30);
+
+        foreach (var (entry, back) in new[] { ("btnLanguage", "btnLanguageBack"), ("btnControls", "btnControlsBack") })
+        {
+            world.Click(entry);
+            world.Host.Step(2);
+            Assert.True(world.Host.IsVisible(back));
+            Assert.False(world.Host.IsVisible("btnSettingsBack"));
+
+            world.Click(back);
+            world.Host.Step(2);
+            Assert.True(world.Host.IsVisible("btnSettingsBack"));
+            Assert.False(world.Host.IsVisible(back));
+        }
+
+        world.Click("btnSettingsBack");
+        world.Host.Step(30);
+        Assert.NotEqual(1f, world.Home.settingLayout.alpha);
+    }
 }

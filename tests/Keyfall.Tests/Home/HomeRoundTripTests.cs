@@ -6,14 +6,14 @@ namespace Keyfall.Tests.Home;
 /// <summary>The whole road of one song through the desktop executable, driven by a script as a player would go.</summary>
 public sealed class HomeRoundTripTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-home-trip-").FullName;
+    private readonly TempFolder folder = new("keyfall-home-trip-");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public async Task A_bought_song_played_to_its_end_comes_back_to_the_same_tab_scrolled_to_it()
     {
-        var script = Path.Combine(folder, "trip.txt");
+        var script = folder["trip.txt"];
         File.WriteAllText(script, """
             waitfor HouseAdConsent/Agree 900
             click Agree
@@ -33,7 +33,7 @@ public sealed class HomeRoundTripTests : IDisposable
             dump
             """);
 
-        var run = await DesktopProcess.RunAsync(["--headless", "--autoplay", "--data-dir", Path.Combine(folder, "data"), "--script", script]);
+        var run = await DesktopProcess.RunAsync(["--headless", "--autoplay", "--data-dir", folder["data"], "--script", script]);
 
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.stderr}{run.stdout}");
         var lines = run.stdout.TrimEnd().Split('\n');

@@ -26,7 +26,7 @@ internal sealed class HomeWorld : IDisposable
     {
         Services = new ServicesWorld();
         ResourceRoot = Directory.CreateDirectory(Path.Combine(Services.Folder, "res")).FullName;
-        var strings = Path.Combine(Keyfall.Tests.Rewards.LocalizationTests.RepositoryRoot(), "Assets", "Resources", "Localization");
+        var strings = Path.Combine(RepositoryRoot.Find(), "Assets", "Resources", "Localization");
         Directory.CreateDirectory(Path.Combine(ResourceRoot, "Localization"));
         foreach (var file in Directory.EnumerateFiles(strings)) File.Copy(file, Path.Combine(ResourceRoot, "Localization", Path.GetFileName(file)));
         // The placeholder stands in for a missing song picture, so the screen needs it.

@@ -8,9 +8,9 @@ namespace Keyfall.Tests.Home;
 /// <summary>The start-up screen drawn in a real window by the desktop executable.</summary>
 public sealed class StartupRenderTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-render-").FullName;
+    private readonly TempFolder folder = new("keyfall-render-");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public async Task When_start_up_ends_the_full_bar_is_drawn_across_its_whole_width()
@@ -18,13 +18,13 @@ public sealed class StartupRenderTests : IDisposable
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Assert.Skip("No DISPLAY: render tests need an X display (run under xvfb-run -a -s \"-screen 0 1920x1080x24\").");
         // The ad network's consent form covers the first start; answer it beforehand.
-        using (var prefs = new SqlitePreferenceStore(Path.Combine(folder, "preferences.db")))
+        using (var prefs = new SqlitePreferenceStore(folder["preferences.db"]))
             prefs.SetInt(HouseAdNetwork.CONSENT_KEY, 1);
-        var shot = Path.Combine(folder, "startup.png");
+        var shot = folder["startup.png"];
 
         // An unknown song stops the run in the frame start-up hands over, so the last frame is the full bar
         // however fast the machine ran the steps.
-        var run = await DesktopProcess.RunAsync(["--song", "no_such_song", "--screenshot", shot, "--data-dir", folder]);
+        var run = await DesktopProcess.RunAsync(["--song", "no_such_song", "--screenshot", shot, "--data-dir", folder.Path]);
 
         Assert.True(run.stderr.Contains("no_such_song", StringComparison.Ordinal), $"exit {run.exitCode}: {run.stderr}");
         var png = PngImage.Load(shot);

@@ -32,7 +32,6 @@ internal sealed class StartupWorld : IDisposable
 
     public StartupWorld()
     {
-        Folder = Directory.CreateTempSubdirectory("keyfall-startup-").FullName;
         Resources = Directory.CreateDirectory(Path.Combine(Folder, "Resources")).FullName;
         Data = Directory.CreateDirectory(Path.Combine(Folder, "Data")).FullName;
         WriteResources();
@@ -67,7 +66,9 @@ internal sealed class StartupWorld : IDisposable
         Log.LineWritten += Collect;
     }
 
-    public string Folder { get; }
+    private readonly TempFolder folder = new("keyfall-startup-");
+
+    public string Folder => folder.Path;
     public string Resources { get; }
     public string Data { get; }
     public MemoryPreferenceStore Prefs { get; }
@@ -206,13 +207,6 @@ internal sealed class StartupWorld : IDisposable
         ResourceStore.UseGraphics(null);
         AssetCatalogue.Reload();
         LocalizationSettings.Use(previousPackage);
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A worker may still hold the events file for a moment; the temporary folder is left behind.
-        }
+        folder.Dispose();
     }
 }

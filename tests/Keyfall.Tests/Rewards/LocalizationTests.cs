@@ -11,16 +11,16 @@ namespace Keyfall.Tests.Rewards;
 [Collection("ProcessState")]
 public sealed partial class LocalizationTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-l10n-").FullName;
+    private readonly TempFolder folder = new("keyfall-l10n-");
     private readonly RecordingPreferenceStore prefs = new();
     private readonly IPreferenceStore? previousPrefs;
     private readonly LocalizationSettings previousPackage = LocalizationSettings.Instance;
 
     public LocalizationTests()
     {
-        File.WriteAllText(Path.Combine(folder, "strings.en.json"), """{"loading_":"Loading","high_score":"High score"}""");
-        File.WriteAllText(Path.Combine(folder, "strings.vi.json"), """{"loading_":"Đang tải"}""");
-        File.WriteAllText(Path.Combine(folder, "strings.fr.json"), """{"loading_":"Chargement"}""");
+        File.WriteAllText(folder["strings.en.json"], """{"loading_":"Loading","high_score":"High score"}""");
+        File.WriteAllText(folder["strings.vi.json"], """{"loading_":"Đang tải"}""");
+        File.WriteAllText(folder["strings.fr.json"], """{"loading_":"Chargement"}""");
         previousPrefs = PlayerPrefs.Use(prefs);
         Restart("en-US");
     }
@@ -30,13 +30,13 @@ public sealed partial class LocalizationTests : IDisposable
         L10n.Reset();
         LocalizationSettings.Use(previousPackage);
         PlayerPrefs.Use(previousPrefs);
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     /// <summary>A new process: a fresh package that reads the system language, and the accessor initialised.</summary>
     private LocalizationSettings Restart(string systemCulture)
     {
-        var package = new LocalizationSettings(folder, CultureInfo.GetCultureInfo(systemCulture));
+        var package = new LocalizationSettings(folder.Path, CultureInfo.GetCultureInfo(systemCulture));
         LocalizationSettings.Use(package);
         L10n.Reset();
         L10n.Init();
@@ -104,7 +104,7 @@ public sealed partial class LocalizationTests : IDisposable
     [Fact]
     public void The_shipped_english_table_has_a_text_for_every_key_the_game_asks_for()
     {
-        var root = Platform.Testing.RepositoryRoot.Find();
+        var root = RepositoryRoot.Find();
         var english = JsonSerializer.Deserialize<Dictionary<string, string>>(
             File.ReadAllText(Path.Combine(root, "Assets", "Resources", "Localization", "strings.en.json")))!;
         var asked = Directory.EnumerateFiles(Path.Combine(root, "src", "Keyfall"), "*.cs", SearchOption.AllDirectories)
@@ -115,9 +115,6 @@ public sealed partial class LocalizationTests : IDisposable
         Assert.Contains("err_fail_to_download_song", asked);
         Assert.All(asked, key => Assert.False(string.IsNullOrWhiteSpace(english.GetValueOrDefault(key)), $"no English text for '{key}'"));
     }
-
-    /// <summary>The source tree; kept for tests written against this name, the harness's <see cref="Platform.Testing.RepositoryRoot"/> answers.</summary>
-    internal static string RepositoryRoot() => Platform.Testing.RepositoryRoot.Find();
 
     [GeneratedRegex("""Localization\.Get\("([^"]+)"\)""")]
     private static partial Regex GetCall();

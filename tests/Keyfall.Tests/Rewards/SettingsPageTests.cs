@@ -14,6 +14,7 @@ namespace Keyfall.Tests.Rewards;
 public sealed class SettingsPageTests : IDisposable
 {
     private readonly RecordingPreferenceStore prefs = new();
+    private int closed;
     private readonly DialogWorld world;
 
     public SettingsPageTests()
@@ -31,7 +32,7 @@ public sealed class SettingsPageTests : IDisposable
             prefs.SetString(PrefKey.NICKNAME, "Player42");
             AppSettings.LoadSettings();
             AppSettings.LoadEffectSetting();
-            SettingsPage.Build(ScreenLayout.Node("settingsContent", ui, new RectF(0, 310, 1080, 1610)));
+            SettingsPage.Build(ScreenLayout.Node("settingsContent", ui, new RectF(0, 180, 1080, 1740)), () => closed++);
             prefs.Writes.Clear();
         });
         world.Host.Step(2);
@@ -129,6 +130,8 @@ public sealed class SettingsPageTests : IDisposable
         Assert.True(settings.OnBackPressed());
         Assert.Equal((1f, 0f), (settings.settingLayout.alpha, settings.languageLayout.alpha));
         Assert.False(settings.OnBackPressed());
+        world.Click("btnSettingsBack");
+        Assert.Equal(1, closed);
     }
 
     [Fact]

@@ -9,14 +9,14 @@ namespace Keyfall.Tests.Services;
 public sealed class AnalyticsEventLogTests : IDisposable
 {
     private readonly string previousFolder = PersistentFolder.Path;
-    private readonly string folder = Directory.CreateTempSubdirectory("keyfall-events-").FullName;
+    private readonly TempFolder folder = new("keyfall-events-");
 
-    public AnalyticsEventLogTests() => PersistentFolder.Use(folder);
+    public AnalyticsEventLogTests() => PersistentFolder.Use(folder.Path);
 
     public void Dispose()
     {
         PersistentFolder.Use(previousFolder);
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     [Fact]

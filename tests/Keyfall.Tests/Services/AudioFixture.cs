@@ -10,19 +10,18 @@ namespace Keyfall.Tests.Services;
 /// </summary>
 internal sealed class AudioFixture : IDisposable
 {
+    private readonly TempFolder folder = new("keyfall-audio-");
+
     public AudioFixture()
     {
-        var root = Directory.CreateTempSubdirectory("keyfall-audio-").FullName;
-        Folder = root;
-        ResourceRoot = Directory.CreateDirectory(Path.Combine(root, "res")).FullName;
-        PersistentRoot = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
+        ResourceRoot = Directory.CreateDirectory(folder["res"]).FullName;
+        PersistentRoot = Directory.CreateDirectory(folder["data"]).FullName;
         Silent = SilentAudio.For(Host.Runtime, new AudioFolders(ResourceRoot, PersistentRoot));
         Audio = new RecordingAudio(Silent);
         AudioSystem.Install(Host.Runtime, Audio);
     }
 
     public HeadlessHost Host { get; } = new();
-    public string Folder { get; }
     public string ResourceRoot { get; }
     public string PersistentRoot { get; }
     public SilentAudio Silent { get; }
@@ -53,7 +52,7 @@ internal sealed class AudioFixture : IDisposable
     public void Dispose()
     {
         Audio.Dispose();
-        Directory.Delete(Folder, recursive: true);
+        folder.Dispose();
     }
 }
 

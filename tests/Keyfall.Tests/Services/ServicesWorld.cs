@@ -17,7 +17,6 @@ internal sealed class ServicesWorld : IDisposable
     public ServicesWorld(int memoryMegabytes = 4096, string? remoteConfigUrl = null, bool analytics = true,
         Action<BuildSettings>? configure = null)
     {
-        Folder = Directory.CreateTempSubdirectory("keyfall-services-").FullName;
         previousFolder = PersistentFolder.Path;
         PersistentFolder.Use(Folder);
         Prefs = new MemoryPreferenceStore();
@@ -42,7 +41,9 @@ internal sealed class ServicesWorld : IDisposable
 
     private readonly string previousFolder;
 
-    public string Folder { get; }
+    private readonly TempFolder folder = new("keyfall-services-");
+
+    public string Folder => folder.Path;
     public MemoryPreferenceStore Prefs { get; }
     public BuildSettings Settings { get; }
     public FakeTimeProvider Clock { get; }
@@ -120,14 +121,7 @@ internal sealed class ServicesWorld : IDisposable
         Haptics.Reset();
         Permission.Reset();
         Keyfall.Services.Application.Reset();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A worker may still hold the events file for a moment; the temporary folder is left behind.
-        }
+        folder.Dispose();
     }
 
     internal readonly record struct Record(string? eventName, string? param, string? value, JsonValueKind valueKind,

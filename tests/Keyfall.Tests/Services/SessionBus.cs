@@ -9,18 +9,17 @@ namespace Keyfall.Tests.Services;
 internal sealed class SessionBus : IDisposable
 {
     private readonly Process daemon;
-    private readonly string folder;
+    private readonly TempFolder folder = new("keyfall-bus-");
 
     public SessionBus()
     {
-        folder = Directory.CreateTempSubdirectory("keyfall-bus-").FullName;
-        var config = Path.Combine(folder, "session.conf");
+        var config = folder["session.conf"];
         File.WriteAllText(config, $"""
             <!DOCTYPE busconfig PUBLIC "-//freedesktop//DTD D-Bus Bus Configuration 1.0//EN"
               "http://www.freedesktop.org/standards/dbus/1.0/busconfig.dtd">
             <busconfig>
               <type>session</type>
-              <listen>unix:path={folder}/bus</listen>
+              <listen>unix:path={folder.Path}/bus</listen>
               <auth>EXTERNAL</auth>
               <policy context="default">
                 <allow send_destination="*" eavesdrop="true"/>
@@ -66,6 +65,6 @@ internal sealed class SessionBus : IDisposable
         if (!daemon.HasExited) daemon.Kill();
         daemon.WaitForExit();
         daemon.Dispose();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 }

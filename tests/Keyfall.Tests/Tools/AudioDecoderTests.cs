@@ -6,23 +6,11 @@ namespace Keyfall.Tests.Tools;
 
 public class AudioDecoderTests
 {
+    /// <summary>The game's own WAV writer over whole 16-bit samples; <paramref name="claimedBytes"/> overwrites the data length it states.</summary>
     private static byte[] Wav(short[] interleaved, int channels, int rate, int? claimedBytes = null)
     {
-        var data = interleaved.Length * 2;
-        var bytes = new byte[44 + data];
-        "RIFF"u8.CopyTo(bytes);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 36 + data);
-        "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), (short)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), rate * channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), (short)(channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 16);
-        "data"u8.CopyTo(bytes.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), claimedBytes ?? data);
-        for (var i = 0; i < interleaved.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(44 + 2 * i), interleaved[i]);
+        var bytes = WavWriter.Pcm16([.. interleaved.Select(s => s / 32767f)], channels, rate);
+        if (claimedBytes is int claimed) BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), claimed);
         return bytes;
     }
 

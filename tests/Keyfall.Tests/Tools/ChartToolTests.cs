@@ -5,18 +5,18 @@ namespace Keyfall.Tests.Tools;
 
 public sealed class ChartToolTests : IDisposable
 {
-    private readonly string work = Directory.CreateTempSubdirectory("keyfall-charts-").FullName;
+    private readonly TempFolder work = new("keyfall-charts-");
 
-    public void Dispose() => Directory.Delete(work, recursive: true);
+    public void Dispose() => work.Dispose();
 
     private void Write(string relative, string text)
     {
-        var path = Path.Combine(work, relative);
+        var path = Path.Combine(work.Path, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }
 
-    private string Read(string relative) => File.ReadAllText(Path.Combine(work, relative));
+    private string Read(string relative) => File.ReadAllText(Path.Combine(work.Path, relative));
 
     [Theory]
     [InlineData(1.2f, 0.25f, 1200, 250)]
@@ -49,7 +49,7 @@ public sealed class ChartToolTests : IDisposable
         const string old = "  {\"bpm\":127.6,\"notes\":[{\"timeMs\":12.5,\"durationMs\":13.5},{\"timeMs\":1000.49,\"durationMs\":0}]}\n";
         Write("Mp3JsonOld/a.json", old);
         Write("Assets/Resources/Mp3_Json/a.json", old);
-        var tool = new AddTimeToJson { names = "a", workFolder = work };
+        var tool = new AddTimeToJson { names = "a", workFolder = work.Path };
 
         tool.DoEverything();
         tool.ShortenFloatToSaveFileSize();
@@ -64,7 +64,7 @@ public sealed class ChartToolTests : IDisposable
     {
         Write("Assets/Resources/Mp3_Json/early.json", "{\"b\":100,\"notes\":[{\"t\":500,\"d\":0},{\"t\":900,\"d\":700}]}");
         Write("Assets/Resources/Mp3_Json/late.json", "{\"b\":100,\"notes\":[{\"t\":2000,\"d\":0}]}");
-        var tool = new AddTimeToJson { names = "early,late", workFolder = work };
+        var tool = new AddTimeToJson { names = "early,late", workFolder = work.Path };
 
         tool.AddTimeToJsonFiles();
         var first = Read("Mp3JsonNewNew/early.json");
@@ -81,12 +81,12 @@ public sealed class ChartToolTests : IDisposable
     public void A_failure_names_its_song_and_keeps_what_was_written_before_it()
     {
         Write("Mp3JsonRaw/one.json", "{\"notes\":[{\"time\":1,\"duration\":0}]}");
-        var tool = new CreateNote { names = "one,", workFolder = work };
+        var tool = new CreateNote { names = "one,", workFolder = work.Path };
 
         var error = Assert.Throws<ChartToolException>(tool.CreateFiles);
 
         Assert.Equal("", error.SongId); // the trailing comma's empty id has no input file
-        Assert.True(File.Exists(Path.Combine(work, "Assets/Resources/Mp3_Json/one.json")));
+        Assert.True(File.Exists(work["Assets/Resources/Mp3_Json/one.json"]));
         Assert.Equal("{\"bpm\":0,\"notes\":[{\"t\":1000,\"d\":0}]}", Read("Assets/Resources/Mp3_Json/one.json"));
     }
 
@@ -94,7 +94,7 @@ public sealed class ChartToolTests : IDisposable
     public void A_chart_with_no_entries_stops_detection()
     {
         Write("Assets/Resources/Mp3_Json/empty.json", "{\"b\":100,\"notes\":[]}");
-        var error = Assert.Throws<ChartToolException>(new AddTimeToJson { names = "empty", workFolder = work }.DetectOldSongsType);
+        var error = Assert.Throws<ChartToolException>(new AddTimeToJson { names = "empty", workFolder = work.Path }.DetectOldSongsType);
         Assert.Contains("empty", error.Message);
     }
 
@@ -124,7 +124,7 @@ public sealed class ChartToolTests : IDisposable
     {
         Write($"{input}/bad.json", json);
 
-        var run = ToolProcess.Run("chart", command, "--names", "bad", "--work", work);
+        var run = ToolProcess.Run("chart", command, "--names", "bad", "--work", work.Path);
 
         Assert.Equal(1, run.Code);
         var line = Assert.Single(run.Errors.Trim().Split('\n'));

@@ -9,10 +9,10 @@ namespace Keyfall.Tests.Tools;
 public sealed class SongImportTests : IDisposable
 {
     private const int Rate = 8000;
-    private readonly string root = Directory.CreateTempSubdirectory("keyfall-import-").FullName;
-    private string Data => Path.Combine(root, "data");
+    private readonly TempFolder root = new("keyfall-import-");
+    private string Data => root["data"];
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => root.Dispose();
 
     // Mono 8 kHz: a plucked tone on every beat at 120 bpm (or silence).
     private static byte[] Song(double seconds, bool silent = false)
@@ -26,7 +26,7 @@ public sealed class SongImportTests : IDisposable
 
     private string Write(string name, byte[] bytes)
     {
-        var path = Path.Combine(root, name);
+        var path = Path.Combine(root.Path, name);
         File.WriteAllBytes(path, bytes);
         return path;
     }
@@ -128,7 +128,7 @@ public sealed class SongImportTests : IDisposable
         var importer = new SongImporter(Data);
         var earlier = importer.Import(Write("earlier.wav", Song(20)));
         var before = Snapshot();
-        var path = bytes == null ? Path.Combine(root, name) : Write(name, bytes);
+        var path = bytes == null ? Path.Combine(root.Path, name) : Write(name, bytes);
 
         var error = Assert.Throws<SongImportException>(() => importer.Import(path));
 

@@ -1,11 +1,14 @@
 // A peer built by Mono's C# compiler as Assembly-CSharp.exe: it reads and writes the three
 // list files with Mono's BinaryFormatter, so the game's own reader and writer can be checked
-// against a real BinaryFormatter program.
+// against a real BinaryFormatter program (the tests) and timed against it (the benchmarks).
 //   write song|theme|fav OUT CAPACITY IN   IN: one entry a line, fields split by tabs
 //   read  song|theme|fav IN OUT            OUT: "capacity size version", then one entry a line
+//   time  COUNT ROUNDS                     a COUNT-entry List<SongInfo> in memory, the same graph and loop the
+//                                          game's own reader and writer are timed with: "write_us read_us bytes"
 // Equal texts are interned, so a repeated id is one string instance, written once and referenced.
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.IO;
 using System.Runtime.Serialization.Formatters.Binary;
 using System.Text;
@@ -31,6 +34,7 @@ public static class ListPeer
 {
     public static int Main(string[] args)
     {
+        if (args[0] == "time") return Time(int.Parse(args[1]), int.Parse(args[2]));
         string kind = args[1];
         if (args[0] == "write")
         {
@@ -93,6 +97,34 @@ public static class ListPeer
             }
         }
         File.WriteAllText(args[3], output.ToString(), new UTF8Encoding(false));
+        return 0;
+    }
+
+    private static int Time(int count, int rounds)
+    {
+        var list = new List<SongInfo>();
+        for (int i = 0; i < count; i++)
+            list.Add(new SongInfo { songId = "song-" + i.ToString("D5"), stars = i % 4, highScore = i * 37, isPurchase = i % 3 == 0, crowns = i % 4 });
+        var formatter = new BinaryFormatter();
+        byte[] bytes = null;
+        var writes = new List<double>();
+        var reads = new List<double>();
+        for (int r = 0; r < rounds + 3; r++)
+        {
+            var watch = Stopwatch.StartNew();
+            var stream = new MemoryStream();
+            formatter.Serialize(stream, list);
+            bytes = stream.ToArray();
+            double write = watch.Elapsed.TotalMilliseconds * 1000;
+            watch.Restart();
+            var back = (List<SongInfo>)formatter.Deserialize(new MemoryStream(bytes));
+            double read = watch.Elapsed.TotalMilliseconds * 1000;
+            if (back.Count != count) return 1;
+            if (r >= 3) { writes.Add(write); reads.Add(read); } // the first rounds warm the JIT up
+        }
+        writes.Sort();
+        reads.Sort();
+        Console.WriteLine("{0:F1} {1:F1} {2}", writes[writes.Count / 2], reads[reads.Count / 2], bytes.Length);
         return 0;
     }
 
