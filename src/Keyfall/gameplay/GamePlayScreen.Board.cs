@@ -134,7 +134,7 @@ public static partial class GamePlayScreen
         disc.gameObject.AddComponent(new ButtonPlus { targetGraphic = disc }).onClick.AddListener(endGameAds.AdsClick);
         // Enter presses the offer's button.
         disc.gameObject.AddComponent<KeyShortcut>();
-        Button("NoThanks", offer, new RectF(290, 1640, 500, 120), "No thanks", new Color(1f, 1f, 1f, 0.14f), Color.white, endGameAds.Close);
+        TextButton("NoThanks", offer, new RectF(290, 1640, 500, 120), "No thanks", new Color(1f, 1f, 1f, 0.14f), Color.white, endGameAds.Close);
         manager.endGameAds = offer.AddComponent(endGameAds);
         offer.SetActive(false);
 

@@ -93,9 +93,7 @@ public static partial class GamePlayScreen
     /// <summary>An icon of the bar; an earned one starts at scale 0 and pops to full size when played.</summary>
     private static ScaleTween Icon(string name, GameObject parent, RectF rect, string picture, float startScale)
     {
-        var image = Box(name, parent, rect, Color.white);
-        image.sprite = Picture(picture);
-        image.preserveAspect = true;
+        var image = Sprited(name, parent, rect, picture);
         image.transform.localScale = new Vector3(startScale, startScale, 1f);
         return image.gameObject.AddComponent(new ScaleTween
         {

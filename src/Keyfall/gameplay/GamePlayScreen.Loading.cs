@@ -65,14 +65,11 @@ public static partial class GamePlayScreen
         Box("ErrorEdge", error.gameObject, new RectF(0, 0, 900, 8), Danger);
         manager.textMessage = Label("Message", error.gameObject, new RectF(50, 30, 800, 200), "", 44, FontFace.Regular, Color.white);
         manager.textMessage.horizontalOverflow = HorizontalWrapMode.Wrap;
-        manager.btnHomeLeft = Button("btnHomeLeft", error.gameObject, new RectF(50, 260, 380, 120), "Home", new Color(1f, 1f, 1f, 0.14f), Color.white, manager.BackToHome);
-        manager.btnRetry = Button("btnRetry", error.gameObject, new RectF(470, 260, 380, 120), "Retry", Accent, Night, manager.Reload);
+        manager.btnHomeLeft = TextButton("btnHomeLeft", error.gameObject, new RectF(50, 260, 380, 120), "Home", new Color(1f, 1f, 1f, 0.14f), Color.white, manager.BackToHome).gameObject;
+        manager.btnRetry = TextButton("btnRetry", error.gameObject, new RectF(470, 260, 380, 120), "Retry", Accent, Night, manager.Reload).gameObject;
         manager.btnRetry.AddComponent<KeyShortcut>();
-        manager.btnHomeMid = Button("btnHomeMid", error.gameObject, new RectF(260, 260, 380, 120), "Home", new Color(1f, 1f, 1f, 0.14f), Color.white, manager.BackToHome);
+        manager.btnHomeMid = TextButton("btnHomeMid", error.gameObject, new RectF(260, 260, 380, 120), "Home", new Color(1f, 1f, 1f, 0.14f), Color.white, manager.BackToHome).gameObject;
         manager.btnHomeMid.SetActive(false);
         error.gameObject.SetActive(false);
     }
-
-    internal static GameObject Button(string name, GameObject parent, RectF rect, string caption, Color fill, Color textColor, Action onClick)
-        => TextButton(name, parent, rect, caption, fill, textColor, onClick).gameObject;
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.UI;
@@ -205,13 +204,4 @@ public static partial class HomeScreen
         return field;
     }
 
-    internal static Sprite? Picture(string path) => ResourceStore.TryLoadSprite(path);
-
-    private static Image Sprited(string name, GameObject parent, RectF rect, string picture)
-    {
-        var image = Box(name, parent, rect, Color.white);
-        image.sprite = Picture(picture);
-        image.preserveAspect = true;
-        return image;
-    }
 }

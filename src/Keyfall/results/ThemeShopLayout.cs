@@ -1,9 +1,7 @@
 using Keyfall.Gameplay;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
-using Keyfall.Rewards;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
@@ -114,9 +112,7 @@ public static class ThemeShopLayout
     {
         var coins = Node("totalCoins", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         var pill = Box("Balance", coins, BalanceRect, Panel);
-        var diamond = Box("Diamond", pill.gameObject, new RectF(20, 20, 60, 60), Color.white);
-        diamond.sprite = Picture("Images/UI/Diamond");
-        diamond.preserveAspect = true;
+        Sprited("Diamond", pill.gameObject, new RectF(20, 20, 60, 60), "Images/UI/Diamond");
         shop.tvCoins = Label("tvCoins", pill.gameObject, new RectF(90, 0, 170, 100), "0", 56, FontFace.Bold, Gold);
         shop.tvCoins.alignment = TextAnchor.MiddleLeft;
         shop.totalCoins = coins;
@@ -126,9 +122,7 @@ public static class ThemeShopLayout
         var video = Box("Video", more.gameObject, new RectF(18, 27, 56, 56), Night);
         video.sprite = Picture("Images/UI/Video");
         shop.textMoreDiamonds = Label("textMoreDiamonds", more.gameObject, new RectF(80, 0, 120, 110), "+0", 48, FontFace.Bold, Night);
-        var gem = Box("Diamond", more.gameObject, new RectF(206, 30, 50, 50), Color.white);
-        gem.sprite = Picture("Images/UI/Diamond");
-        gem.preserveAspect = true;
+        Sprited("Diamond", more.gameObject, new RectF(206, 30, 50, 50), "Images/UI/Diamond");
         more.gameObject.AddComponent(new ButtonPlus { targetGraphic = more }).onClick.AddListener(shop.OnGetMoreDiamondsClicked);
     }
 
@@ -139,7 +133,7 @@ public static class ThemeShopLayout
         sheet.raycastTarget = true;
         var group = sheet.gameObject.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false, interactable = false });
         Box("Edge", sheet.gameObject, new RectF(0, 0, SheetRect.width, 8), Accent);
-        var title = LocalizedText.Label("Title", sheet.gameObject, new RectF(40, 24, 700, 90), titleKey, 60, FontFace.Bold, Color.white);
+        var title = LocalizedLabel("Title", sheet.gameObject, new RectF(40, 24, 700, 90), titleKey, 60, FontFace.Bold, Color.white);
         title.alignment = TextAnchor.MiddleLeft;
         var closeButton = Box("btnClose", sheet.gameObject, new RectF(960, 24, 90, 90), Quiet);
         closeButton.raycastTarget = true;
@@ -154,15 +148,13 @@ public static class ThemeShopLayout
         var container = new ThemeContainer { canvasGroup = group, controller = shop };
         container.textName = Label("textName", sheet.gameObject, new RectF(DetailX, 150, DetailWidth, 80), "", 54, FontFace.Bold, Color.white);
         var price = Node("Price", sheet.gameObject, new RectF(DetailX, 240, DetailWidth, 70));
-        container.imagePriceDiamond = Box("Diamond", price, new RectF(110, 10, 50, 50), Color.white);
-        container.imagePriceDiamond.sprite = Picture("Images/UI/Diamond");
-        container.imagePriceDiamond.preserveAspect = true;
+        container.imagePriceDiamond = Sprited("Diamond", price, new RectF(110, 10, 50, 50), "Images/UI/Diamond");
         container.textPrice = Label("textPrice", price, new RectF(60, 0, 300, 70), "", 48, FontFace.Bold, Gold);
 
         var action = new RectF(DetailX + 20, 380, DetailWidth - 40, 130);
-        container.textUsing = LocalizedText.Label("textUsing", sheet.gameObject, action, "theme_in_use", 54, FontFace.Bold, Accent);
-        container.btnUse = LocalizedText.Button("btnUse", sheet.gameObject, action, "btn_use", Accent, Night, container.Use);
-        container.btnBuy = LocalizedText.Button("btnBuy", sheet.gameObject, action, "btn_buy", Gold, Night, container.Buy);
+        container.textUsing = LocalizedLabel("textUsing", sheet.gameObject, action, "theme_in_use", 54, FontFace.Bold, Accent);
+        container.btnUse = LocalizedButton("btnUse", sheet.gameObject, action, "btn_use", Accent, Night, container.Use);
+        container.btnBuy = LocalizedButton("btnBuy", sheet.gameObject, action, "btn_buy", Gold, Night, container.Buy);
         container.textUsing.gameObject.SetActive(false);
         container.btnUse.gameObject.SetActive(false);
         container.btnBuy.gameObject.SetActive(false);
@@ -185,9 +177,7 @@ public static class ThemeShopLayout
         var name = Label("textName", row, new RectF(160, 35, 390, 60), "", 46, FontFace.Bold, Color.white);
         name.alignment = TextAnchor.MiddleLeft;
         var priceLine = Node("PriceLine", row, new RectF(160, 95, 390, 56));
-        var gem = Box("Diamond", priceLine, new RectF(0, 8, 40, 40), Color.white);
-        gem.sprite = Picture("Images/UI/Diamond");
-        gem.preserveAspect = true;
+        var gem = Sprited("Diamond", priceLine, new RectF(0, 8, 40, 40), "Images/UI/Diamond");
         var price = Label("textPrice", priceLine, new RectF(PriceDiamondWidth, 0, 340, 56), "", 40, FontFace.Regular, Soft);
         price.alignment = TextAnchor.MiddleLeft;
 
@@ -212,16 +202,12 @@ public static class ThemeShopLayout
         var back = Box(name, root, rect, Panel);
         back.raycastTarget = true;
         var highlight = Box("Highlight", back.gameObject, new RectF(0, 0, rect.width, rect.height), ToggleOn);
-        var picture = Box("Icon", back.gameObject, new RectF(30, 25, 80, 80), Color.white);
-        picture.sprite = Picture(icon);
-        picture.preserveAspect = true;
-        var label = LocalizedText.Label("Label", back.gameObject, new RectF(120, 0, rect.width - 140, rect.height), key, 48, FontFace.Bold, Color.white);
+        Sprited("Icon", back.gameObject, new RectF(30, 25, 80, 80), icon);
+        var label = LocalizedLabel("Label", back.gameObject, new RectF(120, 0, rect.width - 140, rect.height), key, 48, FontFace.Bold, Color.white);
         label.alignment = TextAnchor.MiddleLeft;
         var toggle = back.gameObject.AddComponent(new Toggle { targetGraphic = back, graphic = highlight });
         highlight.enabled = false;
         toggle.onValueChanged.AddListener(onChange);
         return toggle;
     }
-
-    private static Sprite? Picture(string path) => ResourceStore.TryLoadSprite(path);
 }

@@ -43,7 +43,7 @@ public static partial class SettingsPage
         controls.tvOffset = Label("tvOffset", page, new RectF(Margin + 300, 750, RowWidth - 600, RowHeight), "", 60, FontFace.Bold, Color.white);
         OffsetStep(page, "btnOffsetPlus1", "+1", Margin + RowWidth - 290, 1, controls);
         OffsetStep(page, "btnOffsetPlus10", "+10", Margin + RowWidth - 140, 10, controls);
-        var offsetHint = LocalizedText.Label("OffsetHint", page, new RectF(Margin, 870, RowWidth, 90), "controls_offset_hint", SmallSize, FontFace.Regular, Soft);
+        var offsetHint = LocalizedLabel("OffsetHint", page, new RectF(Margin, 870, RowWidth, 90), "controls_offset_hint", SmallSize, FontFace.Regular, Soft);
         offsetHint.horizontalOverflow = HorizontalWrapMode.Wrap;
         LinkButton(page, "btnCalibrate", "controls_calibrate", new RectF(Margin + 200, 970, RowWidth - 400, RowHeight), controls.StartCalibration);
 
@@ -73,8 +73,8 @@ public static partial class SettingsPage
         var card = Box("calibrationLayout", page, new RectF(Margin, 660, RowWidth, 760), Card);
         card.raycastTarget = true;
         Box("Edge", card.gameObject, new RectF(0, 0, RowWidth, 8), Gold);
-        LocalizedText.Label("Title", card.gameObject, new RectF(40, 30, RowWidth - 80, 80), "controls_calibration_title", 52, FontFace.Bold, Color.white);
-        LocalizedText.Label("Hint", card.gameObject, new RectF(40, 110, RowWidth - 80, 100), "controls_calibration_hint", SmallSize, FontFace.Regular, Soft)
+        LocalizedLabel("Title", card.gameObject, new RectF(40, 30, RowWidth - 80, 80), "controls_calibration_title", 52, FontFace.Bold, Color.white);
+        LocalizedLabel("Hint", card.gameObject, new RectF(40, 110, RowWidth - 80, 100), "controls_calibration_hint", SmallSize, FontFace.Regular, Soft)
             .horizontalOverflow = HorizontalWrapMode.Wrap;
         controls.tvCalibrationCount = Label("tvCalibrationCount", card.gameObject, new RectF(40, 210, RowWidth - 80, 70), "0 / 16", 48, FontFace.Bold, Gold);
 
@@ -105,5 +105,5 @@ public static partial class SettingsPage
     }
 
     private static void Section(GameObject page, string name, string key, float y)
-        => LocalizedText.Label(name, page, new RectF(Margin, y, RowWidth, 60), key, CaptionSize, FontFace.Bold, Accent).alignment = TextAnchor.MiddleLeft;
+        => LocalizedLabel(name, page, new RectF(Margin, y, RowWidth, 60), key, CaptionSize, FontFace.Bold, Accent).alignment = TextAnchor.MiddleLeft;
 }
