@@ -15,7 +15,7 @@ namespace Keyfall.Rewards;
 public sealed class DialogManager : Component
 {
     /// <summary>The manager of the current screen (the one created last), or null while no screen has one.</summary>
-    public static DialogManager? Instance { get; private set; }
+    public static DialogManager? Instance { get; internal set; }
 
     public CanvasGroup errorLayout = null!;
     public Text errorMsg = null!;

@@ -8,7 +8,6 @@ using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
 using Keyfall.Tests.Services;
-using Keyfall.Tools;
 using GameMode = Constant.GameMode;
 
 namespace Keyfall.Tests.Gameplay.Flow;
@@ -22,26 +21,18 @@ internal sealed class FlowWorld : IDisposable
     public FlowWorld()
     {
         Services = new ServicesWorld();
-        previousRoot = ResourceStore.Root;
         ResourceRoot = Directory.CreateDirectory(Path.Combine(Services.Folder, "res")).FullName;
         CopyFolder(Path.Combine(RepositoryRoot.Find(), "Assets", "Resources", "Localization"), Path.Combine(ResourceRoot, "Localization"));
         ResourceStore.UseRoot(ResourceRoot);
         ResourceStore.UseGraphics(new NullGraphics());
-        Keyfall.Rewards.Localization.Reset();
         Audio = new RecordingAudio(SilentAudio.For(Runtime, new AudioFolders(ResourceRoot, Services.Folder)));
         AudioSystem.Install(Runtime, Audio);
         Runtime.MakeCurrent();
         // The start-up screen's tween settings, which the play screen's components rely on.
         Tweening.Configure(useSafeMode: true, autoKill: false, Platform.Tweens.AutoPlay.AutoPlaySequences);
-        GamePlayManager.ResetStatics();
-        SharedDataRuntime.Reset();
-        CheatManager.Reset();
-        AppSettings.Reset();
         GamePlayScreen.Register(Runtime.Scenes);
         Services.StartServices();
     }
-
-    private readonly string previousRoot;
 
     public ServicesWorld Services { get; }
     public HeadlessHost Host => Services.Host;
@@ -122,13 +113,6 @@ internal sealed class FlowWorld : IDisposable
 
     public void Dispose()
     {
-        GamePlayManager.ResetStatics();
-        SharedDataRuntime.Reset();
-        CheatManager.Reset();
-        AppSettings.Reset();
-        ResourceStore.UseRoot(previousRoot);
-        ResourceStore.UseGraphics(null);
-        Keyfall.Rewards.Localization.Reset();
         Audio.Dispose();
         Services.Dispose();
     }
