@@ -1,11 +1,7 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Battle;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Constant;
 using Keyfall.Data;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Services;
 
 namespace Keyfall.Gameplay;

@@ -1,13 +1,10 @@
 using System.Numerics;
 using Keyfall.Battle;
 using Keyfall.Platform.Physics2D;
-using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;
 

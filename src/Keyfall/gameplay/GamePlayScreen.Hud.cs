@@ -1,11 +1,8 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;
 

@@ -1,8 +1,5 @@
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;
 

@@ -1,11 +1,8 @@
 using Keyfall.Platform.Input;
-using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;
 

@@ -1,14 +1,10 @@
 using System.Numerics;
 using Keyfall.Data;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.Results;
 using Keyfall.Rewards;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Keyfall.Platform.Physics2D;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 
 namespace Keyfall.Gameplay;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
 
 namespace Keyfall.Gameplay;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 using Keyfall.UI;
 

@@ -1,8 +1,5 @@
 using System.Globalization;
 using Keyfall.Battle;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;

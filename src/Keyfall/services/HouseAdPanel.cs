@@ -1,9 +1,6 @@
 using System.Globalization;
 using Keyfall.Platform.Input;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using static Keyfall.UI.ScreenLayout;
 
 namespace Keyfall.Services;
