@@ -4,8 +4,8 @@ using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.Tests.Services;
-using Keyfall.UI;
 using Keyfall.Tools;
+using Keyfall.UI;
 
 namespace Keyfall.Tests.Rewards;
 

@@ -36,12 +36,7 @@ public sealed class SettingsPageTests : IDisposable
         world.Host.Step(2);
     }
 
-    public void Dispose()
-    {
-        world.Dispose();
-        AppSettings.Reset();
-        AppDataPresenter.Reset();
-    }
+    public void Dispose() => world.Dispose();
 
     private SettingController Settings => world.Find("settingsContent").GetComponent<SettingController>()!;
 
