@@ -16,8 +16,7 @@ public static class BattleTabLayout
     {
         var controller = new BattleLayoutController();
 
-        var intro = Box("BattleIntro", place, new RectF(CardX, 40, CardWidth, 400), Panel);
-        Box("Edge", intro.gameObject, new RectF(0, 0, CardWidth, 8), Rival);
+        var intro = EdgedPanel("BattleIntro", place, new RectF(CardX, 40, CardWidth, 400), Panel, Rival, "Edge");
         var description = LocalizedLabel("Description", intro.gameObject, new RectF(60, 30, 780, 150), "battle_description", 44, FontFace.Regular, Soft);
         description.horizontalOverflow = HorizontalWrapMode.Wrap;
         var fee = Box("Fee", intro.gameObject, new RectF(60, 210, 370, 140), new Color(1f, 1f, 1f, 0.06f));
@@ -25,8 +24,7 @@ public static class BattleTabLayout
         var reward = Box("Reward", intro.gameObject, new RectF(470, 210, 370, 140), new Color(1f, 1f, 1f, 0.06f));
         controller.textMatchReward = Label("textMatchReward", reward.gameObject, new RectF(0, 0, 370, 140), "", 46, FontFace.Bold, Gold);
 
-        var record = Box("BattleRecord", place, new RectF(CardX, 480, CardWidth, 300), Panel);
-        Box("Edge", record.gameObject, new RectF(0, 0, CardWidth, 8), Accent);
+        var record = EdgedPanel("BattleRecord", place, new RectF(CardX, 480, CardWidth, 300), Panel, Accent, "Edge");
         controller.tvMatches = Statistic(record.gameObject, "Matches", 0, "battle_matches", Color.white);
         controller.tvWin = Statistic(record.gameObject, "Win", 1, "battle_wins", Gold);
         controller.tvWinPercent = Statistic(record.gameObject, "WinPercent", 2, "battle_win_rate", Accent);

@@ -44,10 +44,9 @@ public static partial class GamePlayScreen
         controller.waitingObject = waiting;
 
         // Any loading error ends here; the retry clears the cards and matches again. The cards dim behind it.
-        var error = Box("errorObject", battle, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0f, 0f, 0.04f, 0.7f));
+        var error = Box("errorObject", battle, FullScreen, new Color(0f, 0f, 0.04f, 0.7f));
         error.raycastTarget = true;
-        var errorCard = Box("ErrorCard", error.gameObject, new RectF(90, 640, 900, 520), Palette.Card).gameObject;
-        Box("ErrorEdge", errorCard, new RectF(0, 0, 900, 8), Danger);
+        var errorCard = EdgedPanel("ErrorCard", error.gameObject, new RectF(90, 640, 900, 520), Palette.Card, Danger, "ErrorEdge").gameObject;
         controller.textError = Label("textError", errorCard, new RectF(50, 40, 800, 260), "", 46, FontFace.Regular, Color.white);
         controller.textError.horizontalOverflow = HorizontalWrapMode.Wrap;
         LocalizedButton("BtnHome", errorCard, new RectF(50, 360, 380, 120), "btn_home", Quiet, Color.white, controller.BackToHome);
@@ -104,7 +103,7 @@ public static partial class GamePlayScreen
     /// <summary>The race: four participant panels along the top, the song card, the countdown and the victory banner.</summary>
     private static void BuildBattleRace(GameObject ui, GameObject cameraObject, GamePlayManager manager)
     {
-        var root = Node("GamePlayBattle", ui, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var root = Node("GamePlayBattle", ui, FullScreen);
         var battle = new GamePlayBattle { gamePlayManager = manager, longNoteMaxScore = LongNoteMaxScore };
         for (var place = 1; place <= 4; place++) battle.rankSprites.Add(Picture("Images/UI/Place-" + place));
 
@@ -113,8 +112,7 @@ public static partial class GamePlayScreen
         for (var i = 0; i < 3; i++)
             battle.bots.Add(RacePanel("BotInfo-" + i, root, left + ((i + 1) * (RacePanelWidth + RacePanelGap)), Rival, null));
 
-        var info = Box("infoPanel", root, new RectF(90, 330, 900, 260), Panel);
-        Box("InfoEdge", info.gameObject, new RectF(0, 0, 900, 8), Accent);
+        var info = EdgedPanel("infoPanel", root, new RectF(90, 330, 900, 260), Panel, Accent, "InfoEdge");
         battle.songName = Label("songName", info.gameObject, new RectF(40, 40, 820, 110), "", 72, FontFace.Bold, Color.white);
         battle.songAuthor = Label("songAuthor", info.gameObject, new RectF(40, 150, 820, 70), "", 44, FontFace.Regular, Soft);
         battle.infoPanel = info.gameObject.AddComponent<CanvasGroup>();

@@ -93,9 +93,9 @@ public static partial class GamePlayScreen
 
     private static void BuildBoardPanels(GameObject ui, GamePlayManager manager)
     {
-        var offer = Node("EndGameAds", ui, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var offer = Node("EndGameAds", ui, FullScreen);
         var group = offer.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false });
-        Box("Dim", offer, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0f, 0f, 0.04f, 0.45f));
+        Box("Dim", offer, FullScreen, new Color(0f, 0f, 0.04f, 0.45f));
         Label("Title", offer, new RectF(0, 330, Canvas.ReferenceWidth, 120), "Continue?", 96, FontFace.Bold, Color.white);
         Label("Subtitle", offer, new RectF(0, 450, Canvas.ReferenceWidth, 70), "Watch a short video to keep playing", 42, FontFace.Regular, Soft);
 

@@ -11,7 +11,7 @@ public static partial class GamePlayScreen
 {
     private static void BuildHud(GameObject ui, GamePlayManager manager)
     {
-        var normalUI = Node("NormalUI", ui, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var normalUI = Node("NormalUI", ui, FullScreen);
         normalUI.SetActive(false);
         manager.normalUI = normalUI;
 

@@ -54,10 +54,10 @@ public static partial class HomeScreen
 
         var ui = new GameObject("HomeUI");
         ui.AddComponent<Canvas>().sortingOrder = 0;
-        var screen = Node("Screen", ui, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var screen = Node("Screen", ui, FullScreen);
         BuildTopbar(screen, home);
 
-        var music = Node("musicLayout", screen, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var music = Node("musicLayout", screen, FullScreen);
         home.musicLayout = music.AddComponent<CanvasGroup>();
         var tabBar = BuildTabBar(music, home);
         var search = BuildSearchBar(music, home);

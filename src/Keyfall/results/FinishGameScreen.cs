@@ -139,8 +139,7 @@ public static partial class FinishGameScreen
     private static void BuildCard(GameObject ui, FinishGameController controller)
     {
         // A little more see-through than other panels, so the confetti of a new best shows behind the result.
-        var card = Box("ResultCard", ui, new RectF(CARD_X, CARD_Y, CARD_WIDTH, CARD_HEIGHT), Panel.WithAlpha(CARD_ALPHA)).gameObject;
-        Box("CardEdge", card, new RectF(0, 0, CARD_WIDTH, 8), Accent);
+        var card = EdgedPanel("ResultCard", ui, new RectF(CARD_X, CARD_Y, CARD_WIDTH, CARD_HEIGHT), Panel.WithAlpha(CARD_ALPHA), Accent).gameObject;
 
         controller.imgSong = Sprited("imgSong", card, new RectF(40, 40, 180, 180), "Images/UI/Song-Placeholder");
         controller.textSongName = Label("textSongName", card, new RectF(250, 60, 670, 90), "", 64, FontFace.Bold, Color.white);

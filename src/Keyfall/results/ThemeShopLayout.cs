@@ -46,12 +46,12 @@ public static class ThemeShopLayout
     /// <summary>Adds the shop under the normal game's panel and the theme components to the board and start tile.</summary>
     public static ThemeShopController Build(GamePlayManager manager)
     {
-        var root = Node("ThemeShop", manager.normalUI!, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var root = Node("ThemeShop", manager.normalUI!, FullScreen);
         var shop = new ThemeShopController();
 
         var (backgroundPreview, backgroundImage) = BuildBackgroundPreview(root);
         shop.backgroundPreview = backgroundPreview;
-        var notePreview = Node("notePreview", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var notePreview = Node("notePreview", root, FullScreen);
         var noteImage = Box("bgPreview", notePreview, NotePreviewRect, Color.white);
         shop.notePreview = notePreview;
         BuildBalance(root, shop);
@@ -94,8 +94,8 @@ public static class ThemeShopLayout
     /// <summary>A dim over the song panel (it takes the touches meant for it) and the framed board preview.</summary>
     private static (GameObject preview, Image picture) BuildBackgroundPreview(GameObject root)
     {
-        var preview = Node("backgroundPreview", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-        Box("Dim", preview, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), Dim).raycastTarget = true;
+        var preview = Node("backgroundPreview", root, FullScreen);
+        Box("Dim", preview, FullScreen, Dim).raycastTarget = true;
         var frame = Box("PreviewFrame", preview, PreviewFrameRect, Accent);
         var inner = new RectF(PreviewRim, PreviewRim, PreviewFrameRect.width - (2 * PreviewRim), PreviewFrameRect.height - (2 * PreviewRim));
         var picture = Box("bgPreview", frame.gameObject, inner, Color.white);
@@ -107,7 +107,7 @@ public static class ThemeShopLayout
 
     private static void BuildBalance(GameObject root, ThemeShopController shop)
     {
-        var coins = Node("totalCoins", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var coins = Node("totalCoins", root, FullScreen);
         var pill = Box("Balance", coins, BalanceRect, Panel);
         Sprited("Diamond", pill.gameObject, new RectF(20, 20, 60, 60), "Images/UI/Diamond");
         shop.tvCoins = Label("tvCoins", pill.gameObject, new RectF(90, 0, 170, 100), "0", 56, FontFace.Bold, Gold);
@@ -126,10 +126,9 @@ public static class ThemeShopLayout
     /// <summary>One sheet: title and close button, the recycling list, and the detail panel that shows and hides it all.</summary>
     private static ThemeContainer BuildSheet(string name, GameObject root, string titleKey, ThemeShopController shop, Action close, out RecyclingListView list)
     {
-        var sheet = Box(name, root, SheetRect, Card);
+        var sheet = EdgedPanel(name, root, SheetRect, Card, Accent, "Edge");
         sheet.raycastTarget = true;
         var group = sheet.gameObject.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false, interactable = false });
-        Box("Edge", sheet.gameObject, new RectF(0, 0, SheetRect.width, 8), Accent);
         var title = LocalizedLabel("Title", sheet.gameObject, new RectF(40, 24, 700, 90), titleKey, 60, FontFace.Bold, Color.white);
         title.alignment = TextAnchor.MiddleLeft;
         var closeButton = Box("btnClose", sheet.gameObject, new RectF(960, 24, 90, 90), Quiet);

@@ -19,7 +19,6 @@ public static partial class DialogLayer
 
     private const float CardX = 90f;
     private const float CardWidth = 900f;
-    private const float EdgeHeight = 8f;
     private const float TitleSize = 64f;
     private const float MessageSize = 44f;
     private const float ButtonHeight = 120f;
@@ -29,7 +28,7 @@ public static partial class DialogLayer
     /// <summary>Adds the dialogs to the screen whose canvas (or any object on it) is <paramref name="parent"/>.</summary>
     public static DialogManager Build(GameObject parent)
     {
-        var root = Node("Dialogs", parent, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var root = Node("Dialogs", parent, FullScreen);
         root.AddComponent(new Canvas { overrideSorting = true, sortingOrder = SortingOrder });
         var manager = new DialogManager { fadeTimeMs = FadeTimeMs, addedPopupFadeDelaySecond = AddedPopupFadeDelaySecond };
 
@@ -110,12 +109,11 @@ public static partial class DialogLayer
     /// <summary>A closed layer: a dim over the whole screen that takes every touch, and a card with a coloured top edge.</summary>
     private static (CanvasGroup layer, GameObject card) Layer(string name, GameObject root, float cardY, float cardHeight, Color edge)
     {
-        var layer = Node(name, root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var layer = Node(name, root, FullScreen);
         var group = layer.AddComponent(new CanvasGroup { alpha = 0f });
-        Box("Dim", layer, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), Dim).raycastTarget = true;
-        var card = Box("Card", layer, new RectF(CardX, cardY, CardWidth, cardHeight), Card);
+        Box("Dim", layer, FullScreen, Dim).raycastTarget = true;
+        var card = EdgedPanel("Card", layer, new RectF(CardX, cardY, CardWidth, cardHeight), Card, edge);
         card.raycastTarget = true;
-        Box("CardEdge", card.gameObject, new RectF(0, 0, CardWidth, EdgeHeight), edge);
         layer.SetActive(false);
         return (group, card.gameObject);
     }

@@ -67,9 +67,8 @@ public static partial class SettingsPage
     /// <summary>The calibration card over the offset and frame-rate sections: the count, the marks against the beat, the proposal.</summary>
     private static void BuildCalibration(GameObject page, ControlsController controls)
     {
-        var card = Box("calibrationLayout", page, new RectF(Margin, 660, RowWidth, 760), Card);
+        var card = EdgedPanel("calibrationLayout", page, new RectF(Margin, 660, RowWidth, 760), Card, Gold, "Edge");
         card.raycastTarget = true;
-        Box("Edge", card.gameObject, new RectF(0, 0, RowWidth, 8), Gold);
         LocalizedLabel("Title", card.gameObject, new RectF(40, 30, RowWidth - 80, 80), "controls_calibration_title", 52, FontFace.Bold, Color.white);
         LocalizedLabel("Hint", card.gameObject, new RectF(40, 110, RowWidth - 80, 100), "controls_calibration_hint", SmallSize, FontFace.Regular, Soft)
             .horizontalOverflow = HorizontalWrapMode.Wrap;

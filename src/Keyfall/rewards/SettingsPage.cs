@@ -71,8 +71,7 @@ public static partial class SettingsPage
     /// <summary>The avatar (tap to choose another), the nickname field and the battle record.</summary>
     private static void Profile(GameObject page, SettingController controller, float y)
     {
-        var card = Box("Profile", page, new RectF(Margin, y, RowWidth, 240), Panel);
-        Box("Edge", card.gameObject, new RectF(0, 0, RowWidth, 8), Accent);
+        var card = EdgedPanel("Profile", page, new RectF(Margin, y, RowWidth, 240), Panel, Accent, "Edge");
         var avatar = Box("ivAvatar", card.gameObject, new RectF(30, 38, 180, 180), Color.white);
         avatar.preserveAspect = true;
         avatar.raycastTarget = true;

@@ -142,7 +142,7 @@ public sealed class HouseAdPanel : Component
     {
         var root = gameObject;
         // The backdrop takes every touch, so nothing under the ad hears the player.
-        Box("Backdrop", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), Backdrop).raycastTarget = true;
+        Box("Backdrop", root, FullScreen, Backdrop).raycastTarget = true;
         if (kind == Kind.Consent)
         {
             BuildConsent(root);

@@ -27,6 +27,20 @@ internal static class ScreenLayout
         return image;
     }
 
+    /// <summary>The whole canvas, for layers, dims and overlays.</summary>
+    public static readonly RectF FullScreen = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+    /// <summary>The height of the coloured edge along the top of every card and panel.</summary>
+    public const float EdgeHeight = 8f;
+
+    /// <summary>A card or panel: a filled rectangle with a coloured edge (named <paramref name="edgeName"/>) along its top.</summary>
+    public static Image EdgedPanel(string name, GameObject parent, RectF rect, Color fill, Color edge, string edgeName = "CardEdge")
+    {
+        var panel = Box(name, parent, rect, fill);
+        Box(edgeName, panel.gameObject, new RectF(0, 0, rect.width, EdgeHeight), edge);
+        return panel;
+    }
+
     /// <summary>A centred label.</summary>
     public static Text Label(string name, GameObject parent, RectF rect, string content, float size, FontFace face, Color color)
     {
