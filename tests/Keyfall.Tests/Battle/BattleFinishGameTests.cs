@@ -12,6 +12,7 @@ using GameMode = Constant.GameMode;
 
 namespace Keyfall.Tests.Battle;
 
+// Alone: the battle result and the player totals are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BattleFinishGameTests : IDisposable
 {

@@ -8,6 +8,7 @@ using Strings = Keyfall.Rewards.Localization;
 
 namespace Keyfall.Tests.Battle;
 
+// Alone: the play screen status, the player totals and the picture caches are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BattleMatchmakingTests
 {

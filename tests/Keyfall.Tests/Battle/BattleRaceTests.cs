@@ -7,6 +7,7 @@ using State = Keyfall.Gameplay.GamePlayManager.GameState;
 
 namespace Keyfall.Tests.Battle;
 
+// Alone: the play screen status and the shared random generator are process-wide.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BattleRaceTests
 {

@@ -7,7 +7,8 @@ using Keyfall.Tools;
 
 namespace Keyfall.Tests.Data;
 
-[Collection("ProcessState")]
+// Alone: the string tables and the download manager are one for the process.
+[Collection(ProcessStateCollection.Name)]
 public sealed class DownloadManagerTests : IDisposable
 {
     private const string FailureText = "The song could not be downloaded";

@@ -4,7 +4,8 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Services;
 
-[Collection("ProcessState")]
+// Alone: the settings, the catalogue and the music manager are process-wide statics.
+[Collection(ProcessStateCollection.Name)]
 public sealed class AudioBackgroundManagerTests : IDisposable
 {
     private const string SongHeader = "id,name,author_id,author_name,instrument,song_url,type,price,game_speed,bpm,game_version,is_new";

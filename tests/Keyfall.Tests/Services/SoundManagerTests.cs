@@ -5,7 +5,8 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Services;
 
-[Collection("ProcessState")]
+// Alone: the settings and the sound manager are process-wide statics.
+[Collection(ProcessStateCollection.Name)]
 public sealed class SoundManagerTests : IDisposable
 {
     private static readonly string[] ClipNames =
