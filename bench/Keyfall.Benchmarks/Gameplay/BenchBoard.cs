@@ -36,6 +36,8 @@ internal sealed class BenchBoard : IDisposable
     {
         var resources = Directory.CreateDirectory(folder["res"]).FullName;
         var data = Directory.CreateDirectory(folder["data"]).FullName;
+        // A fresh process: the folders and store chosen below go to the host made next.
+        ProcessState.ResetForTests();
         PersistentFolder.Use(data);
         PlayerPrefs.Use(new MemoryPreferenceStore());
         ResourceStore.UseRoot(resources);
@@ -58,8 +60,6 @@ internal sealed class BenchBoard : IDisposable
         var folders = new AudioFolders(resources, data);
         if (window != null) windowFrame = window(Host.Runtime);
         else AudioSystem.Install(Host.Runtime, audio != null ? audio(folders) : SilentAudio.For(Host.Runtime, folders));
-        GamePlayManager.ResetStatics();
-        CheatManager.Reset();
         CheatManager.INSTANCE.autoPlay.Value = true;
         if (theme is var (note, background))
         {
@@ -110,14 +110,7 @@ internal sealed class BenchBoard : IDisposable
 
     public void Dispose()
     {
-        global::Keyfall.Platform.Net.NetworkReachability.Override = null;
-        global::Keyfall.Platform.Randomness.SharedRandom.Reset();
-        CheatManager.Reset();
-        GamePlayManager.ResetStatics();
-        ResourceStore.UseRoot(ResourceStore.DefaultRoot());
-        ResourceStore.UseGraphics(null);
-        PlayerPrefs.Use(null);
-        PersistentFolder.UseDefault();
+        ProcessState.ResetForTests();
         folder.Dispose();
     }
 }

@@ -12,6 +12,8 @@ namespace Keyfall.Platform.Hosting;
 /// </summary>
 public sealed class GameRuntime
 {
+    // The flow's runtime follows Task.Run and awaits, so a worker started by one host's frame uses that host's stores.
+    private static readonly AsyncLocal<GameRuntime?> FlowCurrent = new();
     [ThreadStatic]
     private static GameRuntime? threadCurrent;
     private static GameRuntime? processCurrent;
@@ -35,14 +37,19 @@ public sealed class GameRuntime
         mainThreadId = Environment.CurrentManagedThreadId;
         syncContext = new MainThreadSynchronizationContext(MainThread, mainThreadId);
         Scenes = new SceneManager(this);
+        Stores = PlatformStores.Process.StartFrom();
         MakeCurrent();
     }
 
-    /// <summary>The runtime of this thread, or else the one created last.</summary>
-    public static GameRuntime Current => threadCurrent ?? processCurrent
-        ?? throw new InvalidOperationException("No game runtime exists yet.");
+    /// <summary>The runtime of this flow of work (its thread, or the frame that started the task), or else the one created last.</summary>
+    public static GameRuntime Current => CurrentOrNull ?? throw new InvalidOperationException("No game runtime exists yet.");
 
-    public static bool HasCurrent => threadCurrent != null || processCurrent != null;
+    public static bool HasCurrent => CurrentOrNull != null;
+
+    internal static GameRuntime? CurrentOrNull => FlowCurrent.Value ?? threadCurrent ?? processCurrent;
+
+    /// <summary>This runtime's preference store, folders, resources and overrides.</summary>
+    public PlatformStores Stores { get; }
 
     public GameClock Clock { get; }
     public SceneManager Scenes { get; }
@@ -60,11 +67,20 @@ public sealed class GameRuntime
     /// <summary>True on the thread that runs the frame loop.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
-    /// <summary>Makes this runtime the one that static accessors (<c>Time</c>, <c>Input</c>) read on this thread.</summary>
+    /// <summary>Makes this runtime the one that static accessors (<c>Time</c>, <c>Input</c>, the stores) read on this thread and flow.</summary>
     public void MakeCurrent()
     {
+        FlowCurrent.Value = this;
         threadCurrent = this;
         processCurrent = this;
+    }
+
+    /// <summary>Leaves no runtime current, so the next one made starts from the process's stores (tests).</summary>
+    internal static void ForgetCurrent()
+    {
+        FlowCurrent.Value = null;
+        threadCurrent = null;
+        processCurrent = null;
     }
 
     /// <summary>The service of type <typeparamref name="T"/> of this runtime, created on first use.</summary>

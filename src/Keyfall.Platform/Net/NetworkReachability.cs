@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using Keyfall.Platform.Hosting;
 
 namespace Keyfall.Platform.Net;
 
@@ -7,7 +8,8 @@ namespace Keyfall.Platform.Net;
 /// The answer can be forced, by <see cref="Override"/> or by the environment variable
 /// <c>KEYFALL_NETWORK</c> = <c>on</c> or <c>off</c> (the property wins), for example to allow downloads from a
 /// content server on 127.0.0.1 on a machine without a network, or to test the offline paths.
-/// The interface scan is refreshed at most once a second, so the property is cheap to read every frame.
+/// The interface scan is refreshed at most once a second, so the property is cheap to read every frame; the scan is
+/// the machine's and shared, the override the current runtime's (see <see cref="PlatformStores"/>).
 /// </summary>
 public static class NetworkReachability
 {
@@ -21,7 +23,11 @@ public static class NetworkReachability
     private static bool lastScan;
 
     /// <summary>Forces <see cref="IsReachable"/> when set; null lets the environment variable or the interfaces decide.</summary>
-    public static bool? Override { get; set; }
+    public static bool? Override
+    {
+        get => PlatformStores.Current.networkOverride;
+        set => PlatformStores.Current.networkOverride = value;
+    }
 
     public static bool IsReachable
     {

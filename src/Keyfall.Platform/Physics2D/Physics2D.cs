@@ -14,8 +14,12 @@ public static class Physics2D
     [ThreadStatic]
     private static Collider2D?[]? one;
 
-    /// <summary>Whether queries find trigger colliders.</summary>
-    public static bool queriesHitTriggers { get; set; } = true;
+    /// <summary>Whether queries find trigger colliders (the current runtime's choice, see <see cref="PlatformStores"/>).</summary>
+    public static bool queriesHitTriggers
+    {
+        get => PlatformStores.Current.queriesHitTriggers;
+        set => PlatformStores.Current.queriesHitTriggers = value;
+    }
 
     private static PhysicsWorld2D World => PhysicsWorld2D.Get(GameRuntime.Current);
 

@@ -9,16 +9,13 @@ namespace Keyfall.Platform.Storage;
 /// label → folder under the root, for example <c>{ "songImage": "Images/Songs", "avatarImage": "Images/Avatars" }</c>;
 /// a label's pictures are the PNG files directly in its folder, in ordinal order of their names. A missing
 /// manifest is an empty catalogue (with a log line); an unknown label has no pictures; a malformed manifest
-/// is an <see cref="InvalidDataException"/> naming it. The manifest is read once per resource root.
+/// is an <see cref="InvalidDataException"/> naming it. The manifest is read once per resource root, and kept with the
+/// current runtime's stores.
 /// </summary>
 public static class AssetCatalogue
 {
     /// <summary>Name of the manifest file at the resource root.</summary>
     public const string ManifestName = "assets.json";
-
-    private static readonly Lock Gate = new();
-    private static Dictionary<string, string>? labels;
-    private static string? labelsRoot;
 
     /// <summary>The labels of the manifest and their folders (relative to the resource root).</summary>
     public static IReadOnlyDictionary<string, string> Labels => Manifest();
@@ -63,10 +60,11 @@ public static class AssetCatalogue
     /// <summary>Reads the manifest again on next use (after its file changed).</summary>
     public static void Reload()
     {
-        lock (Gate)
+        var stores = PlatformStores.Current;
+        lock (stores.manifestGate)
         {
-            labels = null;
-            labelsRoot = null;
+            stores.manifest = null;
+            stores.manifestRoot = null;
         }
     }
 
@@ -96,13 +94,14 @@ public static class AssetCatalogue
 
     private static Dictionary<string, string> Manifest()
     {
+        var stores = PlatformStores.Current;
         var root = ResourceStore.Root;
-        lock (Gate)
+        lock (stores.manifestGate)
         {
-            if (labels != null && labelsRoot == root) return labels;
-            labels = Read(root);
-            labelsRoot = root;
-            return labels;
+            if (stores.manifest != null && stores.manifestRoot == root) return stores.manifest;
+            stores.manifest = Read(root);
+            stores.manifestRoot = root;
+            return stores.manifest;
         }
     }
 

@@ -1,18 +1,16 @@
+using Keyfall.Platform.Hosting;
+
 namespace Keyfall.Platform.Storage;
 
 /// <summary>
 /// The folder that holds everything the player owns (preferences, list files, downloaded audio, logs).
 /// By default <c>$XDG_DATA_HOME/keyfall</c>, or <c>~/.local/share/keyfall</c> when that variable is unset,
 /// empty or not absolute (as the XDG base-directory rules say). <c>--data-dir</c> and tests choose another
-/// with <see cref="Use"/>. The folder is created on first use. The path never ends with a separator, so
+/// with <see cref="Use"/>, for the current runtime (see <see cref="PlatformStores"/>). The folder is created on first use. The path never ends with a separator, so
 /// <c>PersistentFolder.Path + "/SongInfo"</c> names a file inside it.
 /// </summary>
 public static class PersistentFolder
 {
-    private static readonly Lock Gate = new();
-    private static string? chosen;
-    private static string? ensured;
-
     /// <summary>
     /// Full path of the folder; created when it does not exist yet. A folder that cannot be made (a file in its
     /// place, no permission) is logged once and its path still returned: each reader and writer then meets the
@@ -22,20 +20,21 @@ public static class PersistentFolder
     {
         get
         {
-            lock (Gate)
+            var stores = PlatformStores.Current;
+            lock (stores.folderGate)
             {
-                var path = chosen ?? DefaultPath();
-                if (ensured != path)
+                var path = stores.chosenFolder ?? DefaultPath();
+                if (stores.ensuredFolder != path)
                 {
                     try
                     {
                         Directory.CreateDirectory(path);
-                        ensured = path;
+                        stores.ensuredFolder = path;
                     }
                     catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                     {
-                        if (failed != path) Hosting.Log.Error($"The data folder '{path}' cannot be made: {ex.Message}");
-                        failed = path;
+                        if (stores.failedFolder != path) Log.Error($"The data folder '{path}' cannot be made: {ex.Message}");
+                        stores.failedFolder = path;
                     }
                 }
                 return path;
@@ -43,19 +42,19 @@ public static class PersistentFolder
         }
     }
 
-    private static string? failed;
-
     /// <summary>Uses <paramref name="directory"/> from now on (relative paths are taken from the working folder).</summary>
     public static void Use(string directory)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(directory);
-        lock (Gate) chosen = Normalise(directory);
+        var stores = PlatformStores.Current;
+        lock (stores.folderGate) stores.chosenFolder = Normalise(directory);
     }
 
     /// <summary>Goes back to the default folder.</summary>
     public static void UseDefault()
     {
-        lock (Gate) chosen = null;
+        var stores = PlatformStores.Current;
+        lock (stores.folderGate) stores.chosenFolder = null;
     }
 
     /// <summary>The folder used when none was chosen.</summary>

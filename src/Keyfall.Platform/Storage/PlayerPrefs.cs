@@ -1,25 +1,27 @@
+using Keyfall.Platform.Hosting;
+
 namespace Keyfall.Platform.Storage;
 
 /// <summary>
-/// The process-wide preference store, as game code reads it. Start-up installs the store with <see cref="Use"/>;
-/// tests install a <see cref="MemoryPreferenceStore"/> or a store on a temporary file.
+/// The current runtime's preference store (see <see cref="PlatformStores"/>), as game code reads it. Start-up
+/// installs the store with <see cref="Use"/>; tests install a <see cref="MemoryPreferenceStore"/> or a store on a
+/// temporary file.
 /// </summary>
 public static class PlayerPrefs
 {
-    private static volatile IPreferenceStore? store;
-
     /// <summary>The installed store; throws when none was installed, so a missing set-up fails loudly instead of losing writes.</summary>
-    public static IPreferenceStore Store => store ?? throw new InvalidOperationException(
+    public static IPreferenceStore Store => PlatformStores.Current.preferences ?? throw new InvalidOperationException(
         "No preference store is installed: call PlayerPrefs.Use(store) at start-up (a SqlitePreferenceStore in the persistent folder, or a MemoryPreferenceStore in tests).");
 
     /// <summary>True once a store was installed.</summary>
-    public static bool HasStore => store != null;
+    public static bool HasStore => PlatformStores.Current.preferences != null;
 
     /// <summary>Installs the store every later call goes to; returns the one it replaces (not disposed).</summary>
     public static IPreferenceStore? Use(IPreferenceStore? preferenceStore)
     {
-        var previous = store;
-        store = preferenceStore;
+        var stores = PlatformStores.Current;
+        var previous = stores.preferences;
+        stores.preferences = preferenceStore;
         return previous;
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 
 namespace Keyfall.Platform.Storage;
@@ -7,7 +8,8 @@ namespace Keyfall.Platform.Storage;
 /// Texts and pictures shipped with the game, by path relative to <see cref="Root"/> and without extension
 /// ("Data/SongData", "Mp3_Json/12", "Images/V2/Note/ShortNote-1"). Paths use '/' and are checked to stay
 /// inside the root. Texts are read as UTF-8 (a byte-order mark is dropped). Pictures are PNGs loaded through
-/// the graphics back-end installed with <see cref="UseGraphics"/>, on the main thread, once per path.
+/// the graphics back-end installed with <see cref="UseGraphics"/>, on the main thread, once per path. Root, back-end
+/// and cache are the current runtime's (see <see cref="PlatformStores"/>).
 /// </summary>
 public static class ResourceStore
 {
@@ -17,17 +19,13 @@ public static class ResourceStore
     /// <summary>Extensions a picture resource may have.</summary>
     public static readonly IReadOnlyList<string> PictureExtensions = [".png"];
 
-    private static readonly Lock Gate = new();
-    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
-    private static string? root;
-    private static IGraphics? graphics;
-
     /// <summary>The resource folder: <c>Assets/Resources</c> next to the running binaries unless <see cref="UseRoot"/> chose another.</summary>
     public static string Root
     {
         get
         {
-            lock (Gate) return root ??= DefaultRoot();
+            var stores = PlatformStores.Current;
+            lock (stores.resourceGate) return stores.resourceRoot ??= DefaultRoot();
         }
     }
 
@@ -38,20 +36,22 @@ public static class ResourceStore
     public static void UseRoot(string directory)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(directory);
-        lock (Gate)
+        var stores = PlatformStores.Current;
+        lock (stores.resourceGate)
         {
-            root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory));
-            Sprites.Clear();
+            stores.resourceRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory));
+            stores.sprites.Clear();
         }
     }
 
     /// <summary>Installs the back-end that turns picture files into textures; forgets the pictures cached so far.</summary>
     public static void UseGraphics(IGraphics? backEnd)
     {
-        lock (Gate)
+        var stores = PlatformStores.Current;
+        lock (stores.resourceGate)
         {
-            graphics = backEnd;
-            Sprites.Clear();
+            stores.graphics = backEnd;
+            stores.sprites.Clear();
         }
     }
 
@@ -113,9 +113,12 @@ public static class ResourceStore
     public static Sprite? TryLoadSprite(string pathWithoutExtension)
     {
         var key = pathWithoutExtension ?? throw new ArgumentNullException(nameof(pathWithoutExtension));
-        lock (Gate)
+        var stores = PlatformStores.Current;
+        IGraphics? graphics;
+        lock (stores.resourceGate)
         {
-            if (Sprites.TryGetValue(key, out var cached)) return cached;
+            if (stores.sprites.TryGetValue(key, out var cached)) return cached;
+            graphics = stores.graphics;
         }
         var file = FindWithExtensions(pathWithoutExtension, PictureExtensions);
         if (file == null) return null;
@@ -131,15 +134,15 @@ public static class ResourceStore
             throw new IOException($"Picture resource '{pathWithoutExtension}' ({file}) cannot be read: {ex.Message}", ex);
         }
         var sprite = Sprite.Create(texture, Path.GetFileNameWithoutExtension(file));
-        lock (Gate)
+        lock (stores.resourceGate)
         {
             // Another caller may have loaded it meanwhile; keep the first so every holder shares one sprite.
-            if (Sprites.TryGetValue(key, out var raced))
+            if (stores.sprites.TryGetValue(key, out var raced))
             {
                 backEnd.UnloadTexture(texture);
                 return raced;
             }
-            Sprites[key] = sprite;
+            stores.sprites[key] = sprite;
         }
         return sprite;
     }

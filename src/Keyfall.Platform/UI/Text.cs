@@ -87,6 +87,14 @@ public class Text : Graphic
         dirty = true;
     }
 
+    /// <summary>Changes a value that shapes the lines; setting the value it already has costs nothing.</summary>
+    private void Reshape<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        dirty = true;
+    }
+
     /// <summary>Lays the text out again before the next draw (a derived label changed how it shows its text).</summary>
     protected void SetAllDirty() => dirty = true;
 
@@ -96,46 +104,26 @@ public class Text : Graphic
     public float fontSize
     {
         get => size;
-        set
-        {
-            if (size == value) return;
-            size = value;
-            dirty = true;
-        }
+        set => Reshape(ref size, value);
     }
 
     public FontFace fontStyle
     {
         get => face;
-        set
-        {
-            if (face == value) return;
-            face = value;
-            dirty = true;
-        }
+        set => Reshape(ref face, value);
     }
 
     public HorizontalWrapMode horizontalOverflow
     {
         get => wrap;
-        set
-        {
-            if (wrap == value) return;
-            wrap = value;
-            dirty = true;
-        }
+        set => Reshape(ref wrap, value);
     }
 
     /// <summary>Line height as a multiple of the font size.</summary>
     public float lineSpacing
     {
         get => spacing;
-        set
-        {
-            if (spacing == value) return;
-            spacing = value;
-            dirty = true;
-        }
+        set => Reshape(ref spacing, value);
     }
 
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;

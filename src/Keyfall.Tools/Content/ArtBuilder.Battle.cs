@@ -67,15 +67,7 @@ internal sealed partial class ArtBuilder
         Glow(canvas, 360, 210, 340, color);
         if (win)
         {
-            using var crown = new SKPathBuilder();
-            crown.MoveTo(250, 150);
-            crown.LineTo(240, 40);
-            crown.LineTo(300, 95);
-            crown.LineTo(360, 20);
-            crown.LineTo(420, 95);
-            crown.LineTo(480, 40);
-            crown.LineTo(470, 150);
-            crown.Close();
+            using var crown = Polygon(new(250, 150), new(240, 40), new(300, 95), new(360, 20), new(420, 95), new(480, 40), new(470, 150));
             using var paint = Fill(Gold);
             DrawPath(canvas, crown, paint);
         }

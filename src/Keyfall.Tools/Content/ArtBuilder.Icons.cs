@@ -42,14 +42,7 @@ internal sealed partial class ArtBuilder
 
     private static void DrawSpeaker(SKCanvas c, SKPaint p)
     {
-        using var path = new SKPathBuilder();
-        path.MoveTo(22, 50);
-        path.LineTo(42, 50);
-        path.LineTo(66, 28);
-        path.LineTo(66, 100);
-        path.LineTo(42, 78);
-        path.LineTo(22, 78);
-        path.Close();
+        using var path = Polygon(new(22, 50), new(42, 50), new(66, 28), new(66, 100), new(42, 78), new(22, 78));
         DrawPath(c, path, p);
         c.DrawArc(new SKRect(60, 40, 92, 88), -50, 100, false, p);
         c.DrawArc(new SKRect(64, 26, 112, 102), -50, 100, false, p);
@@ -65,13 +58,7 @@ internal sealed partial class ArtBuilder
     /// <summary>The diamond of every balance and payout: a cut gem, its crown lit from the top left.</summary>
     private static void Diamond(SKCanvas c)
     {
-        using var body = new SKPathBuilder();
-        body.MoveTo(34, 22);
-        body.LineTo(94, 22);
-        body.LineTo(118, 50);
-        body.LineTo(64, 114);
-        body.LineTo(10, 50);
-        body.Close();
+        using var body = Polygon(new(34, 22), new(94, 22), new(118, 50), new(64, 114), new(10, 50));
         using var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(20, 20), new SKPoint(100, 114), [SKColors.White, Cyan, new SKColor(0x1E, 0x8C, 0xD8)], SKShaderTileMode.Clamp) };
         DrawPath(c, body, fill);
         using var facet = Stroke(SKColors.White.WithAlpha(150), 3);
@@ -110,15 +97,7 @@ internal sealed partial class ArtBuilder
             using (var crown = Surface(128, 128))
             {
                 if (active) Glow(crown.Canvas, 64, 70, 64, Pink);
-                using var path = new SKPathBuilder();
-                path.MoveTo(16, 100);
-                path.LineTo(12, 40);
-                path.LineTo(40, 64);
-                path.LineTo(64, 26);
-                path.LineTo(88, 64);
-                path.LineTo(116, 40);
-                path.LineTo(112, 100);
-                path.Close();
+                using var path = Polygon(new(16, 100), new(12, 40), new(40, 64), new(64, 26), new(88, 64), new(116, 40), new(112, 100));
                 using var paint = active ? Fill(Gold) : Fill(SKColors.White.WithAlpha(70));
                 DrawPath(crown.Canvas, path, paint);
                 if (active)

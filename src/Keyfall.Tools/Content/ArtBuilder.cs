@@ -107,6 +107,16 @@ internal sealed partial class ArtBuilder(string repositoryRoot, TextWriter outpu
         return path.Detach();
     }
 
+    /// <summary>The closed outline through <paramref name="points"/>, for crowns, gems and glyphs drawn as straight edges.</summary>
+    private static SKPathBuilder Polygon(params ReadOnlySpan<SKPoint> points)
+    {
+        var path = new SKPathBuilder();
+        path.MoveTo(points[0]);
+        foreach (var point in points[1..]) path.LineTo(point);
+        path.Close();
+        return path;
+    }
+
     private static void DrawPath(SKCanvas canvas, SKPathBuilder builder, SKPaint paint)
     {
         using var path = builder.Snapshot();

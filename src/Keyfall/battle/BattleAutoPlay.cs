@@ -1,6 +1,5 @@
 using Keyfall.Gameplay;
 using Keyfall.Platform.Physics2D;
-using Keyfall.Platform.Scenes;
 
 namespace Keyfall.Battle;
 

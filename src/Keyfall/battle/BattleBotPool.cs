@@ -1,6 +1,5 @@
 using Keyfall.Data;
 using Keyfall.Platform.Randomness;
-using Keyfall.Platform.Scenes;
 
 namespace Keyfall.Battle;
 

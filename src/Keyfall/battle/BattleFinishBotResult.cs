@@ -1,8 +1,5 @@
 using System.Globalization;
 using Keyfall.Data;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 
 namespace Keyfall.Battle;

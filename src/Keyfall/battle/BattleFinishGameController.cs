@@ -4,10 +4,7 @@ using Keyfall.Gameplay;
 using Keyfall.Home;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Reactive;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.Services;
 

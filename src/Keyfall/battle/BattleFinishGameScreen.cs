@@ -1,12 +1,7 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Storage;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Battle;
 
@@ -44,13 +39,13 @@ public static class BattleFinishGameScreen
         for (var i = 0; i < 3; i++) controller.botsResult.Add(BotRow("BotResult-" + i, canvas, RowY + (i * (RowHeight + RowGap))));
 
         var wins = Node("Wins", canvas, new RectF(0, 1530, Canvas.ReferenceWidth, 70));
-        var winsCaption = LocalizedText.Label("WinsCaption", wins, new RectF(240, 0, 360, 70), "battle_wins", 44, FontFace.Regular, Soft);
+        var winsCaption = LocalizedLabel("WinsCaption", wins, new RectF(240, 0, 360, 70), "battle_wins", 44, FontFace.Regular, Soft);
         winsCaption.alignment = TextAnchor.MiddleRight;
         controller.textWins = Label("textWins", wins, new RectF(620, 0, 220, 70), "0", 52, FontFace.Bold, Gold);
         controller.textWins.alignment = TextAnchor.MiddleLeft;
 
-        LocalizedText.Button("btnHome", canvas, new RectF(90, 1650, 400, 150), "btn_home", Quiet, Color.white, controller.OpenHomeScene);
-        LocalizedText.Button("btnBattle", canvas, new RectF(530, 1650, 460, 150), "battle_again", Accent, Night, controller.OnBattleClicked);
+        LocalizedButton("btnHome", canvas, new RectF(90, 1650, 400, 150), "btn_home", Quiet, Color.white, controller.OpenHomeScene);
+        LocalizedButton("btnBattle", canvas, new RectF(530, 1650, 460, 150), "battle_again", Accent, Night, controller.OnBattleClicked);
 
         DialogLayer.Build(canvas);
         new GameObject("BattleFinishGameController").AddComponent(controller);
@@ -63,13 +58,13 @@ public static class BattleFinishGameScreen
         controller.imageRank = Box("imageRank", card.gameObject, new RectF(40, 30, 150, 150), Color.white);
         controller.imageRank.preserveAspect = true;
         controller.textRank = Label("textRank", card.gameObject, new RectF(20, 185, 190, 56), "", 44, FontFace.Bold, Gold);
-        var you = LocalizedText.Label("You", card.gameObject, new RectF(230, 40, 300, 70), "battle_you", 56, FontFace.Bold, Accent);
+        var you = LocalizedLabel("You", card.gameObject, new RectF(230, 40, 300, 70), "battle_you", 56, FontFace.Bold, Accent);
         you.alignment = TextAnchor.MiddleLeft;
-        var scoreCaption = LocalizedText.Label("ScoreCaption", card.gameObject, new RectF(230, 120, 300, 50), "label_score", 36, FontFace.Regular, Soft);
+        var scoreCaption = LocalizedLabel("ScoreCaption", card.gameObject, new RectF(230, 120, 300, 50), "label_score", 36, FontFace.Regular, Soft);
         scoreCaption.alignment = TextAnchor.MiddleLeft;
         controller.textScore = Label("textScore", card.gameObject, new RectF(540, 20, 330, 130), "0", 110, FontFace.Bold, Color.white);
         controller.textScore.alignment = TextAnchor.MiddleRight;
-        var perfectCaption = LocalizedText.Label("PerfectCaption", card.gameObject, new RectF(540, 160, 210, 60), "label_perfect", 38, FontFace.Regular, Soft);
+        var perfectCaption = LocalizedLabel("PerfectCaption", card.gameObject, new RectF(540, 160, 210, 60), "label_perfect", 38, FontFace.Regular, Soft);
         perfectCaption.alignment = TextAnchor.MiddleRight;
         controller.textPerfect = Label("textPerfect", card.gameObject, new RectF(760, 160, 110, 60), "0", 46, FontFace.Bold, Accent);
         controller.textPerfect.alignment = TextAnchor.MiddleRight;
@@ -90,7 +85,7 @@ public static class BattleFinishGameScreen
         label.gameObject.SetActive(false);
         var score = Label("textScoreValue", row.gameObject, new RectF(630, 18, 240, 90), "0", 70, FontFace.Bold, Color.white);
         score.alignment = TextAnchor.MiddleRight;
-        var perfectCaption = LocalizedText.Label("PerfectCaption", row.gameObject, new RectF(560, 110, 200, 50), "label_perfect", 32, FontFace.Regular, Soft);
+        var perfectCaption = LocalizedLabel("PerfectCaption", row.gameObject, new RectF(560, 110, 200, 50), "label_perfect", 32, FontFace.Regular, Soft);
         perfectCaption.alignment = TextAnchor.MiddleRight;
         var perfect = Label("textPerfectValue", row.gameObject, new RectF(770, 110, 100, 50), "0", 40, FontFace.Bold, Accent);
         perfect.alignment = TextAnchor.MiddleRight;
@@ -124,10 +119,8 @@ public static class BattleFinishGameScreen
             color = new Color(0.45f, 0.45f, 0.6f, 1f),
             sortingOrder = -100,
         });
-        var particle = Picture("Images/UI/Particle")?.texture;
-
         var snow = new GameObject("snowEffect");
-        Effect("Snow", snow, new Vector3(0f, CameraSize + 0.5f, 0f), particle, new ParticleSystem
+        Effect("Snow", snow, new Vector3(0f, CameraSize + 0.5f, 0f), new ParticleSystem
         {
             playOnAwake = true,
             rateOverTime = 8f,
@@ -141,9 +134,9 @@ public static class BattleFinishGameScreen
         });
         controller.snowEffect = snow;
 
-        controller.confetti1 = Effect("confetti1", null, new Vector3(-halfWidth * 0.6f, -CameraSize * 0.2f, 0f), particle, Confetti(Gold, 11));
-        controller.confetti2 = Effect("confetti2", null, new Vector3(halfWidth * 0.6f, -CameraSize * 0.2f, 0f), particle, Confetti(Rival, 12));
-        controller.confettiDrop = Effect("confettiDrop", null, new Vector3(0f, CameraSize + 0.5f, 0f), particle, new ParticleSystem
+        controller.confetti1 = Effect("confetti1", null, new Vector3(-halfWidth * 0.6f, -CameraSize * 0.2f, 0f), Confetti(Gold, 11));
+        controller.confetti2 = Effect("confetti2", null, new Vector3(halfWidth * 0.6f, -CameraSize * 0.2f, 0f), Confetti(Rival, 12));
+        controller.confettiDrop = Effect("confettiDrop", null, new Vector3(0f, CameraSize + 0.5f, 0f), new ParticleSystem
         {
             duration = 3f,
             loop = false,
@@ -174,14 +167,4 @@ public static class BattleFinishGameScreen
         maxParticles = 60,
         randomSeed = seed,
     };
-
-    private static ParticleSystem Effect(string name, GameObject? parent, Vector3 at, Texture? texture, ParticleSystem effect)
-    {
-        var go = parent == null ? new GameObject(name) : new GameObject(name, parent);
-        go.transform.localPosition = at;
-        effect.texture = texture;
-        return go.AddComponent(effect);
-    }
-
-    private static Sprite? Picture(string path) => ResourceStore.TryLoadSprite(path);
 }

@@ -3,8 +3,6 @@ using Keyfall.Data;
 using Keyfall.Home;
 using Keyfall.Platform.Localization;
 using Keyfall.Platform.Reactive;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.Services;
 

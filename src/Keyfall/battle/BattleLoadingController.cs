@@ -4,9 +4,7 @@ using Keyfall.Home;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Net;
 using Keyfall.Platform.Randomness;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 
 namespace Keyfall.Battle;

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Keyfall.Data;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.Battle;
 

@@ -1,10 +1,5 @@
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Storage;
-using Keyfall.Platform.UI;
-using Keyfall.Rewards;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Battle;
 
@@ -21,29 +16,25 @@ public static class BattleTabLayout
     {
         var controller = new BattleLayoutController();
 
-        var intro = Box("BattleIntro", place, new RectF(CardX, 40, CardWidth, 400), Panel);
-        Box("Edge", intro.gameObject, new RectF(0, 0, CardWidth, 8), Rival);
-        var description = LocalizedText.Label("Description", intro.gameObject, new RectF(60, 30, 780, 150), "battle_description", 44, FontFace.Regular, Soft);
+        var intro = EdgedPanel("BattleIntro", place, new RectF(CardX, 40, CardWidth, 400), Panel, Rival, "Edge");
+        var description = LocalizedLabel("Description", intro.gameObject, new RectF(60, 30, 780, 150), "battle_description", 44, FontFace.Regular, Soft);
         description.horizontalOverflow = HorizontalWrapMode.Wrap;
         var fee = Box("Fee", intro.gameObject, new RectF(60, 210, 370, 140), new Color(1f, 1f, 1f, 0.06f));
         controller.textMatchFee = Label("textMatchFee", fee.gameObject, new RectF(0, 0, 370, 140), "", 46, FontFace.Bold, Danger);
         var reward = Box("Reward", intro.gameObject, new RectF(470, 210, 370, 140), new Color(1f, 1f, 1f, 0.06f));
         controller.textMatchReward = Label("textMatchReward", reward.gameObject, new RectF(0, 0, 370, 140), "", 46, FontFace.Bold, Gold);
 
-        var record = Box("BattleRecord", place, new RectF(CardX, 480, CardWidth, 300), Panel);
-        Box("Edge", record.gameObject, new RectF(0, 0, CardWidth, 8), Accent);
+        var record = EdgedPanel("BattleRecord", place, new RectF(CardX, 480, CardWidth, 300), Panel, Accent, "Edge");
         controller.tvMatches = Statistic(record.gameObject, "Matches", 0, "battle_matches", Color.white);
         controller.tvWin = Statistic(record.gameObject, "Win", 1, "battle_wins", Gold);
         controller.tvWinPercent = Statistic(record.gameObject, "WinPercent", 2, "battle_win_rate", Accent);
 
-        LocalizedText.Button("btStartBattle", place, new RectF(190, 840, 700, 180), "battle_start", Accent, Night, controller.StartBattle);
+        LocalizedButton("btStartBattle", place, new RectF(190, 840, 700, 180), "battle_start", Accent, Night, controller.StartBattle);
 
         // The four places a match hands out.
         for (var medalPlace = 1; medalPlace <= 4; medalPlace++)
         {
-            var medal = Box("Place-" + medalPlace, place, new RectF(280 + ((medalPlace - 1) * 140), 1080, 100, 100), Color.white);
-            medal.sprite = ResourceStore.TryLoadSprite("Images/UI/Place-" + medalPlace);
-            medal.preserveAspect = true;
+            Sprited("Place-" + medalPlace, place, new RectF(280 + ((medalPlace - 1) * 140), 1080, 100, 100), "Images/UI/Place-" + medalPlace);
         }
         return place.AddComponent(controller);
     }
@@ -52,7 +43,7 @@ public static class BattleTabLayout
     private static Text Statistic(GameObject card, string name, int column, string captionKey, Color color)
     {
         var x = 20 + (column * 290);
-        LocalizedText.Label(name + "Caption", card, new RectF(x, 40, 280, 60), captionKey, 38, FontFace.Regular, Soft);
+        LocalizedLabel(name + "Caption", card, new RectF(x, 40, 280, 60), captionKey, 38, FontFace.Regular, Soft);
         return Label("tv" + name, card, new RectF(x, 110, 280, 140), "0", 92, FontFace.Bold, color);
     }
 }

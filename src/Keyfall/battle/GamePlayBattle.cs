@@ -1,11 +1,8 @@
 using System.Collections;
 using Keyfall.Data;
 using Keyfall.Gameplay;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 using Keyfall.UI;
 

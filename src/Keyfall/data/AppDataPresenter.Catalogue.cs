@@ -5,34 +5,21 @@ public static partial class AppDataPresenter
     /// <summary>Parses a whole song table into <see cref="songDataBase"/>.</summary>
     /// <exception cref="CatalogueException">The table breaks its rules; the load stops at that row's file line.</exception>
     public static void CreateSongDatabase(string text)
-    {
-        List<string>? header = null;
-        try
-        {
-            CsvLineReader.Read(text, (row, line, fields) =>
-            {
-                if (row == 0)
-                {
-                    header = [.. fields];
-                    songDataBase = new SongDatabase(CatalogueColumns.FromHeader(SongDatabase.TABLE, fields));
-                }
-                else
-                {
-                    songDataBase!.Insert(fields, line);
-                }
-            });
-        }
-        catch (CsvFormatException error)
-        {
-            throw CatalogueColumns.UnclosedQuote(SongDatabase.TABLE, header, error);
-        }
-    }
+        => ReadTable(text, SongDatabase.TABLE, columns => (songDataBase = new SongDatabase(columns)).Insert);
 
     /// <summary>Parses a whole theme table into <see cref="themeDataBase"/>.</summary>
     /// <exception cref="CatalogueException">The table breaks its rules; the load stops at that row's file line.</exception>
     public static void CreateThemeDatabase(string text)
+        => ReadTable(text, ThemeDatabase.TABLE, columns => (themeDataBase = new ThemeDatabase(columns)).Insert);
+
+    /// <summary>
+    /// Reads a catalogue table: the header row's column map goes to <paramref name="begin"/>, which installs the
+    /// table and returns how to add each record row (with the file line it starts on).
+    /// </summary>
+    private static void ReadTable(string text, string table, Func<Dictionary<string, int>, Action<IReadOnlyList<string>, int>> begin)
     {
         List<string>? header = null;
+        Action<IReadOnlyList<string>, int>? insert = null;
         try
         {
             CsvLineReader.Read(text, (row, line, fields) =>
@@ -40,17 +27,17 @@ public static partial class AppDataPresenter
                 if (row == 0)
                 {
                     header = [.. fields];
-                    themeDataBase = new ThemeDatabase(CatalogueColumns.FromHeader(ThemeDatabase.TABLE, fields));
+                    insert = begin(CatalogueColumns.FromHeader(table, fields));
                 }
                 else
                 {
-                    themeDataBase!.Insert(fields, line);
+                    insert!(fields, line);
                 }
             });
         }
         catch (CsvFormatException error)
         {
-            throw CatalogueColumns.UnclosedQuote(ThemeDatabase.TABLE, header, error);
+            throw CatalogueColumns.UnclosedQuote(table, header, error);
         }
     }
 

@@ -122,8 +122,9 @@ public static partial class AppDataPresenter
         isFreeCoinAvailable = true;
         DEFAULT_NOTE_THEME_ID = "ShortNote-1";
         DEFAULT_BACKGROUND_THEME_ID = "BG-1";
-        noteTheme = new(PlayerPrefs.HasStore ? noteThemeId : DEFAULT_NOTE_THEME_ID);
-        backgroundTheme = new(PlayerPrefs.HasStore ? backgroundThemeId : DEFAULT_BACKGROUND_THEME_ID);
+        // Reset runs before the next test's host and preference store exist: nothing is read from a store.
+        noteTheme = new(DEFAULT_NOTE_THEME_ID);
+        backgroundTheme = new(DEFAULT_BACKGROUND_THEME_ID);
         songInfosVersion = 0;
         themeInfosVersion = 0;
         favoriteIdsVersion = 0;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using Keyfall.Platform.Hosting;
-using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.Timing;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Net;
-using Keyfall.Platform.Scenes;
 using Keyfall.Rewards;
 
 namespace Keyfall.Data;

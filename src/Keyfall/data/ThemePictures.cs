@@ -1,5 +1,4 @@
 using Keyfall.Platform.Hosting;
-using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
 
 namespace Keyfall.Data;

@@ -1,5 +1,3 @@
-using Keyfall.Platform.Scenes;
-
 namespace Keyfall.Gameplay;
 
 /// <summary>Marks an earned icon of the progress bar.</summary>

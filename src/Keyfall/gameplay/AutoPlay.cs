@@ -3,7 +3,6 @@ using System.Numerics;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Physics2D;
 using Keyfall.Platform.Reactive;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 using Keyfall.Tools;
 

@@ -1,7 +1,5 @@
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Randomness;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Tweens;
 
 namespace Keyfall.Gameplay;

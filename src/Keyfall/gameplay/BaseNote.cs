@@ -1,8 +1,6 @@
 using System.Numerics;
 using Constant;
 using Keyfall.Data;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Services;
 
 namespace Keyfall.Gameplay;
@@ -13,6 +11,9 @@ namespace Keyfall.Gameplay;
 /// </summary>
 public abstract class BaseNote : Component
 {
+    /// <summary>The tile's body picture; its bounds are the tile's on the board.</summary>
+    public SpriteRenderer bg = null!;
+
     /// <summary>Finger holding the tile; -1 when none.</summary>
     public int touchId = -1;
 
@@ -49,11 +50,15 @@ public abstract class BaseNote : Component
     /// <summary>The height the judgement records after a touch: where wrong taps stop being forgiven.</summary>
     public abstract float Height();
 
-    public abstract float Bottom();
+    public float Bottom() => bg.bounds.min.Y;
 
-    public abstract float BackgroundHeight();
+    public float BackgroundHeight()
+    {
+        var b = bg.bounds;
+        return b.max.Y - b.min.Y;
+    }
 
-    public abstract void UpdateSprite(Sprite sprite);
+    public void UpdateSprite(Sprite sprite) => bg.sprite = sprite;
 
     public virtual void UpdateFillColor(Color color)
     {

@@ -1,5 +1,4 @@
 using Keyfall.Platform.Physics2D;
-using Keyfall.Platform.Scenes;
 
 namespace Keyfall.Gameplay;
 

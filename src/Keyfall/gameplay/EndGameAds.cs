@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Keyfall.Platform.Input;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.Services;
 

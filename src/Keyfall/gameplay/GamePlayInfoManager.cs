@@ -1,7 +1,4 @@
 using System.Globalization;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.UI;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Constant;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 using Keyfall.Platform.Tweens;
 

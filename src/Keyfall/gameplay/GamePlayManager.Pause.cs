@@ -1,6 +1,5 @@
 using Keyfall.Home;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 
 namespace Keyfall.Gameplay;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
 using Keyfall.Services;
 using PrefKey = Constant.PrefKey;

@@ -3,7 +3,6 @@ using Constant;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Physics2D;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.Gameplay;
 

@@ -2,7 +2,6 @@ using Constant;
 using Keyfall.Battle;
 using Keyfall.Data;
 using Keyfall.Platform.Reactive;
-using Keyfall.Platform.UI;
 using Keyfall.Results;
 using Keyfall.Services;
 

@@ -1,14 +1,10 @@
 using System.Numerics;
 using Keyfall.Battle;
 using Keyfall.Platform.Physics2D;
-using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
-using Keyfall.Rewards;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;
 
@@ -33,7 +29,7 @@ public static partial class GamePlayScreen
     private static void BuildBattleLoading(GameObject battle, GamePlayManager manager)
     {
         var controller = new BattleLoadingController { botPool = battle.AddComponent<BattleBotPool>() };
-        LocalizedText.Label("Title", battle, new RectF(0, 130, Canvas.ReferenceWidth, 100), "battle_finding_opponents", 64, FontFace.Bold, Color.white);
+        LocalizedLabel("Title", battle, new RectF(0, 130, Canvas.ReferenceWidth, 100), "battle_finding_opponents", 64, FontFace.Bold, Color.white);
         controller.textCountDown = Label("textCountDown", battle, new RectF(0, 230, Canvas.ReferenceWidth, 80), "00:00", 56, FontFace.Bold, Accent);
 
         var player = Card("PlayerCard", battle, 350, Accent);
@@ -44,18 +40,17 @@ public static partial class GamePlayScreen
         var waiting = Node("waitingObject", battle, new RectF(0, 1600, Canvas.ReferenceWidth, 260));
         var dots = Box("WaitingBar", waiting, new RectF(390, 0, 300, 12), Accent);
         dots.gameObject.AddComponent(new ScaleTween { animateDuration = 1.2f, scaleSizeX = 0.25f, scaleSizeY = 1f, loopType = LoopType.Yoyo, loop = true });
-        LocalizedText.Button("BtnLeave", waiting, new RectF(340, 90, 400, 120), "btn_leave", Quiet, Color.white, controller.BackToHome);
+        LocalizedButton("BtnLeave", waiting, new RectF(340, 90, 400, 120), "btn_leave", Quiet, Color.white, controller.BackToHome);
         controller.waitingObject = waiting;
 
         // Any loading error ends here; the retry clears the cards and matches again. The cards dim behind it.
-        var error = Box("errorObject", battle, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0f, 0f, 0.04f, 0.7f));
+        var error = Box("errorObject", battle, FullScreen, new Color(0f, 0f, 0.04f, 0.7f));
         error.raycastTarget = true;
-        var errorCard = Box("ErrorCard", error.gameObject, new RectF(90, 640, 900, 520), Palette.Card).gameObject;
-        Box("ErrorEdge", errorCard, new RectF(0, 0, 900, 8), Danger);
+        var errorCard = EdgedPanel("ErrorCard", error.gameObject, new RectF(90, 640, 900, 520), Palette.Card, Danger, "ErrorEdge").gameObject;
         controller.textError = Label("textError", errorCard, new RectF(50, 40, 800, 260), "", 46, FontFace.Regular, Color.white);
         controller.textError.horizontalOverflow = HorizontalWrapMode.Wrap;
-        LocalizedText.Button("BtnHome", errorCard, new RectF(50, 360, 380, 120), "btn_home", Quiet, Color.white, controller.BackToHome);
-        LocalizedText.Button("BtnRetry", errorCard, new RectF(470, 360, 380, 120), "btn_retry", Accent, Night, manager.Reload);
+        LocalizedButton("BtnHome", errorCard, new RectF(50, 360, 380, 120), "btn_home", Quiet, Color.white, controller.BackToHome);
+        LocalizedButton("BtnRetry", errorCard, new RectF(470, 360, 380, 120), "btn_retry", Accent, Night, manager.Reload);
         error.gameObject.SetActive(false);
         controller.errorObject = error.gameObject;
 
@@ -84,7 +79,7 @@ public static partial class GamePlayScreen
         var silhouette = Box("Silhouette", waiting, new RectF(40, 25, 200, 200), new Color(1f, 1f, 1f, 0.12f));
         silhouette.sprite = Picture("Images/UI/Particle");
         silhouette.gameObject.AddComponent(new TweenFade { animateDuration = 1.4f, endAlpha = 0.35f, loopType = LoopType.Yoyo, loop = true });
-        var wait = LocalizedText.Label("Waiting", waiting, new RectF(280, 80, 580, 90), "battle_waiting", 54, FontFace.Regular, Soft);
+        var wait = LocalizedLabel("Waiting", waiting, new RectF(280, 80, 580, 90), "battle_waiting", 54, FontFace.Regular, Soft);
         wait.alignment = TextAnchor.MiddleLeft;
         waiting.SetActive(false);
 
@@ -101,14 +96,14 @@ public static partial class GamePlayScreen
 
     private static void Caption(string name, GameObject parent, RectF rect, string key)
     {
-        var caption = LocalizedText.Label(name, parent, rect, key, 32, FontFace.Regular, Soft);
+        var caption = LocalizedLabel(name, parent, rect, key, 32, FontFace.Regular, Soft);
         caption.alignment = TextAnchor.MiddleLeft;
     }
 
     /// <summary>The race: four participant panels along the top, the song card, the countdown and the victory banner.</summary>
     private static void BuildBattleRace(GameObject ui, GameObject cameraObject, GamePlayManager manager)
     {
-        var root = Node("GamePlayBattle", ui, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var root = Node("GamePlayBattle", ui, FullScreen);
         var battle = new GamePlayBattle { gamePlayManager = manager, longNoteMaxScore = LongNoteMaxScore };
         for (var place = 1; place <= 4; place++) battle.rankSprites.Add(Picture("Images/UI/Place-" + place));
 
@@ -117,8 +112,7 @@ public static partial class GamePlayScreen
         for (var i = 0; i < 3; i++)
             battle.bots.Add(RacePanel("BotInfo-" + i, root, left + ((i + 1) * (RacePanelWidth + RacePanelGap)), Rival, null));
 
-        var info = Box("infoPanel", root, new RectF(90, 330, 900, 260), Panel);
-        Box("InfoEdge", info.gameObject, new RectF(0, 0, 900, 8), Accent);
+        var info = EdgedPanel("infoPanel", root, new RectF(90, 330, 900, 260), Panel, Accent, "InfoEdge");
         battle.songName = Label("songName", info.gameObject, new RectF(40, 40, 820, 110), "", 72, FontFace.Bold, Color.white);
         battle.songAuthor = Label("songAuthor", info.gameObject, new RectF(40, 150, 820, 70), "", 44, FontFace.Regular, Soft);
         battle.infoPanel = info.gameObject.AddComponent<CanvasGroup>();
@@ -128,9 +122,7 @@ public static partial class GamePlayScreen
         battle.imageSecond1 = CountdownPicture("imageSecond1", root, new RectF(340, 760, 400, 400), "Images/Battle/Count-1");
         battle.imageStart = CountdownPicture("imageStart", root, new RectF(220, 800, 640, 320), "Images/Battle/Count-Go");
 
-        var victory = Box("imageVictory", root, new RectF(60, 700, 960, 320), Color.white);
-        victory.sprite = Picture("Images/Battle/Victory");
-        victory.preserveAspect = true;
+        var victory = Sprited("imageVictory", root, new RectF(60, 700, 960, 320), "Images/Battle/Victory");
         victory.transform.localScale = new Vector3(0.4f, 0.4f, 1f);
         victory.gameObject.AddComponent(new ScaleTween
         {
@@ -166,7 +158,7 @@ public static partial class GamePlayScreen
         var nameRect = new RectF(8, 122, RacePanelWidth - 16, 44);
         var nameLabel = captionKey == null
             ? Label("textName", panel.gameObject, nameRect, "", 30, FontFace.Regular, Soft)
-            : LocalizedText.Label("textName", panel.gameObject, nameRect, captionKey, 30, FontFace.Regular, edge);
+            : LocalizedLabel("textName", panel.gameObject, nameRect, captionKey, 30, FontFace.Regular, edge);
         var dead = Box("imageDead", panel.gameObject, new RectF(12, 14, 104, 104), Color.white);
         dead.sprite = Picture("Images/Battle/Eliminated");
         dead.gameObject.SetActive(false);

@@ -1,11 +1,8 @@
 using System.Numerics;
 using Keyfall.Platform.Physics2D;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;
 
@@ -96,9 +93,9 @@ public static partial class GamePlayScreen
 
     private static void BuildBoardPanels(GameObject ui, GamePlayManager manager)
     {
-        var offer = Node("EndGameAds", ui, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var offer = Node("EndGameAds", ui, FullScreen);
         var group = offer.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false });
-        Box("Dim", offer, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0f, 0f, 0.04f, 0.45f));
+        Box("Dim", offer, FullScreen, new Color(0f, 0f, 0.04f, 0.45f));
         Label("Title", offer, new RectF(0, 330, Canvas.ReferenceWidth, 120), "Continue?", 96, FontFace.Bold, Color.white);
         Label("Subtitle", offer, new RectF(0, 450, Canvas.ReferenceWidth, 70), "Watch a short video to keep playing", 42, FontFace.Regular, Soft);
 
@@ -134,7 +131,7 @@ public static partial class GamePlayScreen
         disc.gameObject.AddComponent(new ButtonPlus { targetGraphic = disc }).onClick.AddListener(endGameAds.AdsClick);
         // Enter presses the offer's button.
         disc.gameObject.AddComponent<KeyShortcut>();
-        Button("NoThanks", offer, new RectF(290, 1640, 500, 120), "No thanks", new Color(1f, 1f, 1f, 0.14f), Color.white, endGameAds.Close);
+        TextButton("NoThanks", offer, new RectF(290, 1640, 500, 120), "No thanks", new Color(1f, 1f, 1f, 0.14f), Color.white, endGameAds.Close);
         manager.endGameAds = offer.AddComponent(endGameAds);
         offer.SetActive(false);
 

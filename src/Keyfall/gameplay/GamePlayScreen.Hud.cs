@@ -1,11 +1,8 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;
 
@@ -14,7 +11,7 @@ public static partial class GamePlayScreen
 {
     private static void BuildHud(GameObject ui, GamePlayManager manager)
     {
-        var normalUI = Node("NormalUI", ui, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var normalUI = Node("NormalUI", ui, FullScreen);
         normalUI.SetActive(false);
         manager.normalUI = normalUI;
 
@@ -93,9 +90,7 @@ public static partial class GamePlayScreen
     /// <summary>An icon of the bar; an earned one starts at scale 0 and pops to full size when played.</summary>
     private static ScaleTween Icon(string name, GameObject parent, RectF rect, string picture, float startScale)
     {
-        var image = Box(name, parent, rect, Color.white);
-        image.sprite = Picture(picture);
-        image.preserveAspect = true;
+        var image = Sprited(name, parent, rect, picture);
         image.transform.localScale = new Vector3(startScale, startScale, 1f);
         return image.gameObject.AddComponent(new ScaleTween
         {

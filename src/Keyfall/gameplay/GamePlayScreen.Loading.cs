@@ -1,10 +1,7 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;
 
@@ -13,8 +10,8 @@ public static partial class GamePlayScreen
 {
     private static void BuildLoading(GameObject overlay, GamePlayManager manager)
     {
-        var root = Node("Loading", overlay, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-        var backdrop = Box("Backdrop", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0.03f, 0.04f, 0.11f, 0.94f));
+        var root = Node("Loading", overlay, FullScreen);
+        var backdrop = Box("Backdrop", root, FullScreen, new Color(0.03f, 0.04f, 0.11f, 0.94f));
         // The overlay takes every touch while it shows, so nothing under it hears the player.
         backdrop.raycastTarget = true;
         var group = root.AddComponent<CanvasGroup>();
@@ -27,10 +24,10 @@ public static partial class GamePlayScreen
         });
         manager.loading = animation;
 
-        var normal = Node("LoadingNormal", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var normal = Node("LoadingNormal", root, FullScreen);
         normal.SetActive(false);
         manager.loadingNormal = normal;
-        var battle = Node("LoadingBattle", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var battle = Node("LoadingBattle", root, FullScreen);
         battle.SetActive(false);
         manager.loadingBattle = battle;
         // The battle overlay fades and goes as a whole, backdrop included.
@@ -59,20 +56,16 @@ public static partial class GamePlayScreen
         manager.textProgress = Label("Percentage", progress, new RectF(0, 0, Canvas.ReferenceWidth, 120), "0 %", 72, FontFace.Bold, Accent);
         manager.textProgress.gameObject.SetActive(false);
 
-        var error = Box("ErrorPanel", normal, new RectF(90, 1280, 900, 420), Panel);
+        var error = EdgedPanel("ErrorPanel", normal, new RectF(90, 1280, 900, 420), Panel, Danger, "ErrorEdge");
         error.raycastTarget = true;
         manager.errorPanel = error.gameObject;
-        Box("ErrorEdge", error.gameObject, new RectF(0, 0, 900, 8), Danger);
         manager.textMessage = Label("Message", error.gameObject, new RectF(50, 30, 800, 200), "", 44, FontFace.Regular, Color.white);
         manager.textMessage.horizontalOverflow = HorizontalWrapMode.Wrap;
-        manager.btnHomeLeft = Button("btnHomeLeft", error.gameObject, new RectF(50, 260, 380, 120), "Home", new Color(1f, 1f, 1f, 0.14f), Color.white, manager.BackToHome);
-        manager.btnRetry = Button("btnRetry", error.gameObject, new RectF(470, 260, 380, 120), "Retry", Accent, Night, manager.Reload);
+        manager.btnHomeLeft = TextButton("btnHomeLeft", error.gameObject, new RectF(50, 260, 380, 120), "Home", new Color(1f, 1f, 1f, 0.14f), Color.white, manager.BackToHome).gameObject;
+        manager.btnRetry = TextButton("btnRetry", error.gameObject, new RectF(470, 260, 380, 120), "Retry", Accent, Night, manager.Reload).gameObject;
         manager.btnRetry.AddComponent<KeyShortcut>();
-        manager.btnHomeMid = Button("btnHomeMid", error.gameObject, new RectF(260, 260, 380, 120), "Home", new Color(1f, 1f, 1f, 0.14f), Color.white, manager.BackToHome);
+        manager.btnHomeMid = TextButton("btnHomeMid", error.gameObject, new RectF(260, 260, 380, 120), "Home", new Color(1f, 1f, 1f, 0.14f), Color.white, manager.BackToHome).gameObject;
         manager.btnHomeMid.SetActive(false);
         error.gameObject.SetActive(false);
     }
-
-    internal static GameObject Button(string name, GameObject parent, RectF rect, string caption, Color fill, Color textColor, Action onClick)
-        => TextButton(name, parent, rect, caption, fill, textColor, onClick).gameObject;
 }

@@ -1,8 +1,5 @@
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;
 
@@ -22,11 +19,10 @@ public static partial class GamePlayScreen
         var root = new GameObject("PauseUI");
         root.AddComponent<Canvas>().sortingOrder = PauseSortingOrder;
 
-        var panel = Node("pausePanel", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var panel = Node("pausePanel", root, FullScreen);
         // The dim takes every touch: nothing under the panel hears the player.
-        Box("Dim", panel, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), PauseDim).raycastTarget = true;
-        var card = Box("Card", panel, new RectF(140, 560, 800, 800), Keyfall.UI.Palette.Card).gameObject;
-        Box("CardEdge", card, new RectF(0, 0, 800, 8), Accent);
+        Box("Dim", panel, FullScreen, PauseDim).raycastTarget = true;
+        var card = EdgedPanel("Card", panel, new RectF(140, 560, 800, 800), Keyfall.UI.Palette.Card, Accent).gameObject;
         Label("Title", card, new RectF(0, 60, 800, 120), "Paused", 96, FontFace.Bold, Color.white);
         Label("Hint", card, new RectF(0, 180, 800, 60), "Enter or Esc to resume", 40, FontFace.Regular, Soft);
         var pause = new PausePanel
@@ -42,8 +38,8 @@ public static partial class GamePlayScreen
         panel.SetActive(false);
 
         // The count covers the board with nothing but its number, and takes every touch until the game runs.
-        var countLayer = Node("pauseCount", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-        Box("CountCatcher", countLayer, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), Color.clear).raycastTarget = true;
+        var countLayer = Node("pauseCount", root, FullScreen);
+        Box("CountCatcher", countLayer, FullScreen, Color.clear).raycastTarget = true;
         pause.textCount = Label("textCount", countLayer, new RectF(0, 700, Canvas.ReferenceWidth, 400), "3", 320, FontFace.Bold, Gold);
         countLayer.SetActive(false);
         pause.countLayer = countLayer;

@@ -1,11 +1,8 @@
 using Keyfall.Platform.Input;
-using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;
 
@@ -15,11 +12,10 @@ public static partial class GamePlayScreen
     private static void BuildSongPanel(GameObject normalUI, GamePlayManager manager)
     {
         var info = new GamePlayInfoManager();
-        var root = Node("SongPanel", normalUI, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var root = Node("SongPanel", normalUI, FullScreen);
 
-        var card = Box("InfoPanel", root, new RectF(90, 520, 900, 470), Panel);
+        var card = EdgedPanel("InfoPanel", root, new RectF(90, 520, 900, 470), Panel, Accent);
         info.infoPanel = card.gameObject;
-        Box("CardEdge", card.gameObject, new RectF(0, 0, 900, 8), Accent);
         info.textSongName = Label("SongName", card.gameObject, new RectF(40, 50, 820, 110), "", 74, FontFace.Bold, Color.white);
         info.textAuthor = Label("Author", card.gameObject, new RectF(40, 160, 820, 70), "", 44, FontFace.Regular, Soft);
         info.textHighScore = Label("HighScore", card.gameObject, new RectF(40, 240, 820, 70), "", 44, FontFace.Regular, Gold);

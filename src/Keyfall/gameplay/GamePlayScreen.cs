@@ -1,15 +1,10 @@
 using System.Numerics;
 using Keyfall.Data;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Storage;
-using Keyfall.Platform.UI;
 using Keyfall.Results;
 using Keyfall.Rewards;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Gameplay;
 
@@ -118,7 +113,7 @@ public static partial class GamePlayScreen
             });
         }
 
-        manager.particalBubble = Effect("Bubbles", cameraObject, new Vector3(0f, -BoardHalfHeight, 0f), new ParticleSystem
+        manager.particalBubble = CameraEffect("Bubbles", cameraObject, new Vector3(0f, -BoardHalfHeight, 0f), new ParticleSystem
         {
             playOnAwake = true,
             rateOverTime = 4f,
@@ -130,7 +125,7 @@ public static partial class GamePlayScreen
             maxParticles = 10,
             sortingOrder = -40,
         });
-        manager.particalStar = Effect("Stars", cameraObject, new Vector3(0f, BoardHalfHeight * 0.2f, 0f), new ParticleSystem
+        manager.particalStar = CameraEffect("Stars", cameraObject, new Vector3(0f, BoardHalfHeight * 0.2f, 0f), new ParticleSystem
         {
             playOnAwake = true,
             rateOverTime = 3f,
@@ -142,7 +137,7 @@ public static partial class GamePlayScreen
             maxParticles = 8,
             sortingOrder = -40,
         });
-        manager.vfxPerfect = Effect("PerfectSparks", cameraObject, new Vector3(0f, PerfectHeight, 0f), new ParticleSystem
+        manager.vfxPerfect = CameraEffect("PerfectSparks", cameraObject, new Vector3(0f, PerfectHeight, 0f), new ParticleSystem
         {
             loop = false,
             duration = 0.1f,
@@ -155,7 +150,7 @@ public static partial class GamePlayScreen
             maxParticles = 16,
             sortingOrder = 50,
         });
-        manager.vfxTextPerfect = Effect("PerfectText", cameraObject, new Vector3(0f, PerfectHeight, 0f), new ParticleSystem
+        manager.vfxTextPerfect = CameraEffect("PerfectText", cameraObject, new Vector3(0f, PerfectHeight, 0f), new ParticleSystem
         {
             preserveAspect = true,
             loop = false,
@@ -170,7 +165,7 @@ public static partial class GamePlayScreen
             maxParticles = 1,
             sortingOrder = 51,
         });
-        manager.snowLoading = Effect("Snow", cameraObject, new Vector3(0f, BoardHalfHeight, 0f), new ParticleSystem
+        manager.snowLoading = CameraEffect("Snow", cameraObject, new Vector3(0f, BoardHalfHeight, 0f), new ParticleSystem
         {
             playOnAwake = true,
             rateOverTime = 14f,
@@ -207,26 +202,6 @@ public static partial class GamePlayScreen
         }
         return lights;
     }
-
-    private static ParticleSystem Effect(string name, GameObject parent, Vector3 at, ParticleSystem effect)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = at;
-        effect.texture ??= Picture("Images/UI/Particle")?.texture;
-        // Every board effect rides with the camera, so it stays in its place on the screen.
-        effect.simulateInLocalSpace = true;
-        return go.AddComponent(effect);
-    }
-
-    private static Image Sprited(string name, GameObject parent, RectF rect, string picture)
-    {
-        var image = Box(name, parent, rect, Color.white);
-        image.sprite = Picture(picture);
-        image.preserveAspect = true;
-        return image;
-    }
-
-    internal static Sprite? Picture(string path) => ResourceStore.TryLoadSprite(path);
 
     /// <summary>The same picture with its pivot at the bottom edge, for tiles that grow up from their time.</summary>
     internal static Sprite? BottomPivot(Sprite? sprite)

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 
 namespace Keyfall.Gameplay;

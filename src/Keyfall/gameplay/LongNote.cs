@@ -1,7 +1,5 @@
 using System.Numerics;
 using Keyfall.Platform.Physics2D;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 
 namespace Keyfall.Gameplay;
@@ -12,7 +10,6 @@ namespace Keyfall.Gameplay;
 /// </summary>
 public sealed class LongNote : BaseNote
 {
-    public SpriteRenderer bg = null!;
     public SpriteRenderer line = null!;
     public GameObject header = null!;
     public SpriteRenderer headerBG = null!;
@@ -128,16 +125,6 @@ public sealed class LongNote : BaseNote
     }
 
     public override float Height() => bg.bounds.max.Y;
-
-    public override float Bottom() => bg.bounds.min.Y;
-
-    public override float BackgroundHeight()
-    {
-        var b = bg.bounds;
-        return b.max.Y - b.min.Y;
-    }
-
-    public override void UpdateSprite(Sprite sprite) => bg.sprite = sprite;
 
     public override void UpdateFillColor(Color color)
     {

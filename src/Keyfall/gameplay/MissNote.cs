@@ -1,6 +1,3 @@
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-
 namespace Keyfall.Gameplay;
 
 /// <summary>The marker shown in the lane where a wrong tap landed, as tall as the tile that was due.</summary>

@@ -1,8 +1,6 @@
 using System.Collections;
 using Keyfall.Platform.Input;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 
 namespace Keyfall.Gameplay;

@@ -1,5 +1,3 @@
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 
 namespace Keyfall.Gameplay;

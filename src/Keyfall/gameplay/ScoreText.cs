@@ -1,5 +1,3 @@
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 
 namespace Keyfall.Gameplay;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
 
 namespace Keyfall.Gameplay;
 
@@ -12,7 +11,6 @@ public sealed class ShortNote : BaseNote
     public static Color PRESSED_COLOR = new(0f, 0f, 0f, 0.15f);
     public static Color UNPRESSED_COLOR = new(0f, 0f, 0f, 1f);
 
-    public SpriteRenderer bg = null!;
 
     /// <summary>The tint of an untouched tile: black over the default picture, white over a theme's own.</summary>
     public Color unpressedColor = UNPRESSED_COLOR;
@@ -28,16 +26,6 @@ public sealed class ShortNote : BaseNote
     public override int Score() => 1;
 
     public override float Height() => bg.bounds.min.Y;
-
-    public override float Bottom() => bg.bounds.min.Y;
-
-    public override float BackgroundHeight()
-    {
-        var b = bg.bounds;
-        return b.max.Y - b.min.Y;
-    }
-
-    public override void UpdateSprite(Sprite sprite) => bg.sprite = sprite;
 
     /// <summary>Puts on a tile look; a tile already on the board keeps its touched shadow.</summary>
     public void Wear(TileLook look)

@@ -1,5 +1,4 @@
 using Keyfall.Data;
-using Keyfall.Platform.Rendering;
 
 namespace Keyfall.Gameplay;
 

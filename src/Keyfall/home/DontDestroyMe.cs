@@ -1,5 +1,3 @@
-using Keyfall.Platform.Scenes;
-
 namespace Keyfall.Home;
 
 /// <summary>Keeps its object (with its whole tree) alive through every later screen change.</summary>

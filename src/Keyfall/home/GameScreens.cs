@@ -1,6 +1,5 @@
 using Keyfall.Battle;
 using Keyfall.Gameplay;
-using Keyfall.Platform.Scenes;
 using Keyfall.Results;
 
 namespace Keyfall.Home;

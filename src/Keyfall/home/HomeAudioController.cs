@@ -1,4 +1,3 @@
-using Keyfall.Platform.Scenes;
 using Keyfall.Services;
 
 namespace Keyfall.Home;

@@ -1,9 +1,7 @@
 using Keyfall.Data;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Reactive;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.Services;
 

@@ -1,8 +1,6 @@
 using Keyfall.Battle;
 using Keyfall.Platform.Input;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 
 namespace Keyfall.Home;

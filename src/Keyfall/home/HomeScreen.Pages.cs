@@ -1,10 +1,7 @@
 using Keyfall.Battle;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.UI;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Home;
 

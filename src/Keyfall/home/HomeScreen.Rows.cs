@@ -1,9 +1,6 @@
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.UI;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Home;
 
@@ -55,20 +52,16 @@ public static partial class HomeScreen
         foreach (var icon in crowns) icon.preserveAspect = true;
 
         var badge = Box("labelNew", card, new RectF(10, 10, 100, 46), Color.FromBytes(255, 79, 163));
-        Label("Text", badge.gameObject, new RectF(0, 0, 100, 46), "", 30, FontFace.Bold, Color.white).gameObject.AddComponent(new LocalizedText { key = "label_new" });
+        LocalizedLabel("Text", badge.gameObject, new RectF(0, 0, 100, 46), "label_new", 30, FontFace.Bold, Color.white);
 
-        var heart = Box("btFavorite", row, new RectF(CARD_X + 662, 10 + 52, 96, 96), Color.white);
-        heart.sprite = Picture("Images/UI/Heart-Off");
-        heart.preserveAspect = true;
+        var heart = Sprited("btFavorite", row, new RectF(CARD_X + 662, 10 + 52, 96, 96), "Images/UI/Heart-Off");
         heart.raycastTarget = true;
-        var heartOn = Box("On", heart.gameObject, new RectF(0, 0, 96, 96), Color.white);
-        heartOn.sprite = Picture("Images/UI/Heart-On");
-        heartOn.preserveAspect = true;
+        var heartOn = Sprited("On", heart.gameObject, new RectF(0, 0, 96, 96), "Images/UI/Heart-On");
         heartOn.enabled = false;
         var favorite = heart.gameObject.AddComponent(new Toggle { targetGraphic = heart, graphic = heartOn });
 
         var play = RowButton(row, "btPlay", new RectF(CARD_X + BUTTON_X, 10 + 50, BUTTON_WIDTH, 100), Accent, () => view!.OnPlayClicked());
-        Label("Text", play, new RectF(0, 0, BUTTON_WIDTH, 100), "", 46, FontFace.Bold, Night).gameObject.AddComponent(new LocalizedText { key = "btn_play" });
+        LocalizedLabel("Text", play, new RectF(0, 0, BUTTON_WIDTH, 100), "btn_play", 46, FontFace.Bold, Night);
 
         var buy = RowButton(row, "btPurchase", new RectF(CARD_X + BUTTON_X, 10 + 18, BUTTON_WIDTH, 88), Gold, () => view!.OnPurchaseClicked());
         Sprited("Diamond", buy, new RectF(14, 18, 52, 52), "Images/UI/Diamond");

@@ -1,12 +1,7 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Storage;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.UI;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Home;
 
@@ -59,10 +54,10 @@ public static partial class HomeScreen
 
         var ui = new GameObject("HomeUI");
         ui.AddComponent<Canvas>().sortingOrder = 0;
-        var screen = Node("Screen", ui, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var screen = Node("Screen", ui, FullScreen);
         BuildTopbar(screen, home);
 
-        var music = Node("musicLayout", screen, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var music = Node("musicLayout", screen, FullScreen);
         home.musicLayout = music.AddComponent<CanvasGroup>();
         var tabBar = BuildTabBar(music, home);
         var search = BuildSearchBar(music, home);
@@ -205,13 +200,4 @@ public static partial class HomeScreen
         return field;
     }
 
-    internal static Sprite? Picture(string path) => ResourceStore.TryLoadSprite(path);
-
-    private static Image Sprited(string name, GameObject parent, RectF rect, string picture)
-    {
-        var image = Box(name, parent, rect, Color.white);
-        image.sprite = Picture(picture);
-        image.preserveAspect = true;
-        return image;
-    }
 }

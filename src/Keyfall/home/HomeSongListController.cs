@@ -1,8 +1,6 @@
 using System.Numerics;
 using Keyfall.Data;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.Home;
 

@@ -1,9 +1,6 @@
 using Keyfall.Data;
 using Keyfall.Platform.Hosting;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.Tools;
 using Keyfall.UI;

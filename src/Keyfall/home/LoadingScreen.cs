@@ -1,8 +1,5 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 using Keyfall.UI;
 
@@ -96,10 +93,9 @@ public static class LoadingScreen
     /// <summary>Over the bar and its text: a failed start-up's title, its reason and a Quit button, hidden until needed.</summary>
     private static void BuildErrorPanel(GameObject root, LoadingManager manager)
     {
-        var panel = ScreenLayout.Box("startupErrorPanel", root, ErrorPanelRect, Palette.Card);
+        var panel = ScreenLayout.EdgedPanel("startupErrorPanel", root, ErrorPanelRect, Palette.Card, Palette.Danger, "ErrorEdge");
         // The panel takes every touch, so nothing under it reacts while it shows.
         panel.raycastTarget = true;
-        ScreenLayout.Box("ErrorEdge", panel.gameObject, new RectF(0, 0, ErrorPanelRect.width, 8), Palette.Danger);
         manager.textStartupErrorTitle = ScreenLayout.Label("textStartupErrorTitle", panel.gameObject, new RectF(50, 40, 800, 70), "", 52, FontFace.Bold, Color.white);
         manager.textStartupError = ScreenLayout.Label("textStartupError", panel.gameObject, new RectF(50, 130, 800, 200), "", 42, FontFace.Regular, Palette.Soft);
         manager.textStartupError.horizontalOverflow = HorizontalWrapMode.Wrap;

@@ -1,5 +1,3 @@
-using Keyfall.Platform.Scenes;
-
 namespace Keyfall.Home;
 
 /// <summary>Base of the screen controllers that song rows report failures to.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.Home;
 

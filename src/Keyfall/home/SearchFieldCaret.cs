@@ -1,7 +1,5 @@
 using System.Numerics;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.Home;
 

@@ -2,9 +2,6 @@ using Constant;
 using Keyfall.Data;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Localization;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.Services;
 

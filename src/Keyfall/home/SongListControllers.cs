@@ -1,6 +1,5 @@
 using System.Numerics;
 using Keyfall.Data;
-using Keyfall.Platform.Scenes;
 
 namespace Keyfall.Home;
 

@@ -1,8 +1,6 @@
 using Keyfall.Data;
 using Keyfall.Platform.Reactive;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 
 namespace Keyfall.Home;

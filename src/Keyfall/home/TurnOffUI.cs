@@ -1,5 +1,3 @@
-using Keyfall.Platform.Scenes;
-
 namespace Keyfall.Home;
 
 /// <summary>Show/hide switches for the tab bar, the search field and the search results, for controls to call.</summary>

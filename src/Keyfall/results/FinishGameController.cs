@@ -4,11 +4,8 @@ using Keyfall.Gameplay;
 using Keyfall.Home;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Reactive;
-using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Results;
 

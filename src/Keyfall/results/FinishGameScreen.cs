@@ -1,13 +1,8 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Storage;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
-using GameObject = Keyfall.Platform.Scenes.GameObject;
 
 namespace Keyfall.Results;
 
@@ -67,9 +62,7 @@ public static partial class FinishGameScreen
             sortingOrder = -100,
         });
 
-        var snow = new GameObject("snowEffect", cameraObject);
-        snow.transform.localPosition = new Vector3(0f, WORLD_HALF_HEIGHT + 0.5f, 0f);
-        snow.AddComponent(Effect(new ParticleSystem
+        var snow = CameraEffect("snowEffect", cameraObject, new Vector3(0f, WORLD_HALF_HEIGHT + 0.5f, 0f), new ParticleSystem
         {
             playOnAwake = true,
             rateOverTime = 9f,
@@ -81,14 +74,12 @@ public static partial class FinishGameScreen
             startColor = new Color(1f, 1f, 1f, 0.6f),
             maxParticles = 90,
             sortingOrder = -60,
-        }));
+        }).gameObject;
         snow.SetActive(false);
         controller.snowEffect = snow;
 
         // Sparks that keep rising behind the stars; nothing in the screen's logic starts or stops them.
-        var firework = new GameObject("particleFirework", cameraObject);
-        firework.transform.localPosition = new Vector3(0f, 4.6f, 0f);
-        firework.AddComponent(Effect(new ParticleSystem
+        controller.particleFirework = CameraEffect("particleFirework", cameraObject, new Vector3(0f, 4.6f, 0f), new ParticleSystem
         {
             playOnAwake = true,
             rateOverTime = 5f,
@@ -99,14 +90,11 @@ public static partial class FinishGameScreen
             startColor = new Color(1f, 0.85f, 0.4f, 0.7f),
             maxParticles = 12,
             sortingOrder = -50,
-        }));
-        controller.particleFirework = firework;
+        }).gameObject;
 
         controller.confetti1 = Confetti("confetti1", cameraObject, new Vector3(-WORLD_HALF_WIDTH, 5.5f, 0f), 0.55f);
         controller.confetti2 = Confetti("confetti2", cameraObject, new Vector3(WORLD_HALF_WIDTH, 5.5f, 0f), 0.55f);
-        var drop = new GameObject("confettiDrop", cameraObject);
-        drop.transform.localPosition = new Vector3(0f, WORLD_HALF_HEIGHT + 0.4f, 0f);
-        controller.confettiDrop = drop.AddComponent(Effect(new ParticleSystem
+        controller.confettiDrop = CameraEffect("confettiDrop", cameraObject, new Vector3(0f, WORLD_HALF_HEIGHT + 0.4f, 0f), new ParticleSystem
         {
             loop = false,
             duration = 2.5f,
@@ -119,15 +107,12 @@ public static partial class FinishGameScreen
             startColor = new Color(1f, 0.55f, 0.8f, 0.95f),
             maxParticles = 120,
             sortingOrder = -40,
-        }));
+        });
     }
 
     /// <summary>A one-off burst of confetti from a side of the screen.</summary>
-    private static ParticleSystem Confetti(string name, GameObject parent, Vector3 at, float size)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = at;
-        return go.AddComponent(Effect(new ParticleSystem
+    private static ParticleSystem Confetti(string name, GameObject camera, Vector3 at, float size)
+        => CameraEffect(name, camera, at, new ParticleSystem
         {
             loop = false,
             duration = 0.2f,
@@ -141,15 +126,7 @@ public static partial class FinishGameScreen
             startColor = new Color(0.45f, 0.9f, 1f, 0.95f),
             maxParticles = 60,
             sortingOrder = -40,
-        }));
-    }
-
-    private static ParticleSystem Effect(ParticleSystem effect)
-    {
-        effect.texture ??= Picture("Images/UI/Particle")?.texture;
-        effect.simulateInLocalSpace = true;
-        return effect;
-    }
+        });
 
     private static void BuildTopBar(GameObject ui, FinishGameController controller)
     {
@@ -162,16 +139,13 @@ public static partial class FinishGameScreen
     private static void BuildCard(GameObject ui, FinishGameController controller)
     {
         // A little more see-through than other panels, so the confetti of a new best shows behind the result.
-        var card = Box("ResultCard", ui, new RectF(CARD_X, CARD_Y, CARD_WIDTH, CARD_HEIGHT), Panel.WithAlpha(CARD_ALPHA)).gameObject;
-        Box("CardEdge", card, new RectF(0, 0, CARD_WIDTH, 8), Accent);
+        var card = EdgedPanel("ResultCard", ui, new RectF(CARD_X, CARD_Y, CARD_WIDTH, CARD_HEIGHT), Panel.WithAlpha(CARD_ALPHA), Accent).gameObject;
 
-        controller.imgSong = Box("imgSong", card, new RectF(40, 40, 180, 180), Color.white);
-        controller.imgSong.sprite = Picture("Images/UI/Song-Placeholder");
-        controller.imgSong.preserveAspect = true;
+        controller.imgSong = Sprited("imgSong", card, new RectF(40, 40, 180, 180), "Images/UI/Song-Placeholder");
         controller.textSongName = Label("textSongName", card, new RectF(250, 60, 670, 90), "", 64, FontFace.Bold, Color.white);
         controller.textSongName.alignment = TextAnchor.MiddleLeft;
         controller.textSongName.horizontalOverflow = HorizontalWrapMode.Ellipsis;
-        var perfect = Localized("PerfectCaption", card, new RectF(250, 150, 230, 60), "label_perfect", 44, FontFace.Regular, Soft);
+        var perfect = LocalizedLabel("PerfectCaption", card, new RectF(250, 150, 230, 60), "label_perfect", 44, FontFace.Regular, Soft);
         perfect.alignment = TextAnchor.MiddleLeft;
         controller.textPerfect = Label("textPerfect", card, new RectF(480, 150, 300, 60), "0", 48, FontFace.Bold, Accent);
         controller.textPerfect.alignment = TextAnchor.MiddleLeft;
@@ -181,7 +155,7 @@ public static partial class FinishGameScreen
         controller.groupCrowns.SetActive(false);
 
         var badge = Box("newBestObject", card, new RectF(310, 500, 340, 76), Pink);
-        Localized("NewBestText", badge.gameObject, new RectF(0, 0, 340, 76), "finish_new_best", 46, FontFace.Bold, Color.white);
+        LocalizedLabel("NewBestText", badge.gameObject, new RectF(0, 0, 340, 76), "finish_new_best", 46, FontFace.Bold, Color.white);
         badge.gameObject.AddComponent(new ScaleTween
         {
             animateDuration = 0.9f,
@@ -192,7 +166,7 @@ public static partial class FinishGameScreen
         });
         controller.newBestObject = badge.gameObject;
 
-        Localized("ScoreCaption", card, new RectF(0, 590, CARD_WIDTH, 56), "label_score", 44, FontFace.Regular, Soft);
+        LocalizedLabel("ScoreCaption", card, new RectF(0, 590, CARD_WIDTH, 56), "label_score", 44, FontFace.Regular, Soft);
         controller.textScore = Label("textScore", card, new RectF(0, 640, CARD_WIDTH, 170), "0", 150, FontFace.Bold, Color.white);
 
         BuildReward(card, controller);
@@ -254,7 +228,7 @@ public static partial class FinishGameScreen
     /// <summary>Further songs in the home screen's own rows, under a caption, with a thin fading scroll bar.</summary>
     private static void BuildSuggestions(GameObject ui, FinishGameController controller)
     {
-        var caption = Localized("MoreSongsCaption", ui, new RectF(CARD_X, LIST_Y, CARD_WIDTH, LIST_CAPTION_HEIGHT), "finish_more_songs", 44, FontFace.Bold, Soft);
+        var caption = LocalizedLabel("MoreSongsCaption", ui, new RectF(CARD_X, LIST_Y, CARD_WIDTH, LIST_CAPTION_HEIGHT), "finish_more_songs", 44, FontFace.Bold, Soft);
         caption.alignment = TextAnchor.MiddleLeft;
         var top = LIST_Y + LIST_CAPTION_HEIGHT;
         var height = Canvas.ReferenceHeight - top;
@@ -280,26 +254,4 @@ public static partial class FinishGameScreen
         });
     }
 
-    /// <summary>A label showing a string-table entry in the player's language.</summary>
-    private static Text Localized(string name, GameObject parent, RectF rect, string key, float size, FontFace face, Color color)
-        => LocalizedText.Label(name, parent, rect, key, size, face, color);
-
-    /// <summary>A button whose caption is a string-table entry; the caption is named after the button + "Text".</summary>
-    private static ButtonPlus LocalizedButton(string name, GameObject parent, RectF rect, string key, Color fill, Color textColor, Action onClick, float captionSize = 52)
-    {
-        var button = TextButton(name, parent, rect, "", fill, textColor, onClick, captionSize);
-        var caption = button.gameObject.FindChild(name + "Text")!;
-        caption.AddComponent(new LocalizedText { key = key, label = caption.GetComponent<Text>()! });
-        return button;
-    }
-
-    private static Image Sprited(string name, GameObject parent, RectF rect, string picture)
-    {
-        var image = Box(name, parent, rect, Color.white);
-        image.sprite = Picture(picture);
-        image.preserveAspect = true;
-        return image;
-    }
-
-    private static Sprite? Picture(string path) => ResourceStore.TryLoadSprite(path);
 }

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Keyfall.Data;
 using Keyfall.Home;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.Results;
 

@@ -1,8 +1,5 @@
 using Keyfall.Data;
 using Keyfall.Platform.Reactive;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.Results;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Keyfall.Data;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.Results;
 

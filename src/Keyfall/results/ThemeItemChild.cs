@@ -1,8 +1,5 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.Results;
 

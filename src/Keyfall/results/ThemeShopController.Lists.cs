@@ -1,5 +1,4 @@
 using Keyfall.Data;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.Results;
 

@@ -3,9 +3,7 @@ using System.Globalization;
 using Keyfall.Data;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Reactive;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.Services;
 

@@ -1,9 +1,4 @@
 using Keyfall.Gameplay;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Storage;
-using Keyfall.Platform.UI;
-using Keyfall.Rewards;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
@@ -51,12 +46,12 @@ public static class ThemeShopLayout
     /// <summary>Adds the shop under the normal game's panel and the theme components to the board and start tile.</summary>
     public static ThemeShopController Build(GamePlayManager manager)
     {
-        var root = Node("ThemeShop", manager.normalUI!, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var root = Node("ThemeShop", manager.normalUI!, FullScreen);
         var shop = new ThemeShopController();
 
         var (backgroundPreview, backgroundImage) = BuildBackgroundPreview(root);
         shop.backgroundPreview = backgroundPreview;
-        var notePreview = Node("notePreview", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var notePreview = Node("notePreview", root, FullScreen);
         var noteImage = Box("bgPreview", notePreview, NotePreviewRect, Color.white);
         shop.notePreview = notePreview;
         BuildBalance(root, shop);
@@ -99,8 +94,8 @@ public static class ThemeShopLayout
     /// <summary>A dim over the song panel (it takes the touches meant for it) and the framed board preview.</summary>
     private static (GameObject preview, Image picture) BuildBackgroundPreview(GameObject root)
     {
-        var preview = Node("backgroundPreview", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-        Box("Dim", preview, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), Dim).raycastTarget = true;
+        var preview = Node("backgroundPreview", root, FullScreen);
+        Box("Dim", preview, FullScreen, Dim).raycastTarget = true;
         var frame = Box("PreviewFrame", preview, PreviewFrameRect, Accent);
         var inner = new RectF(PreviewRim, PreviewRim, PreviewFrameRect.width - (2 * PreviewRim), PreviewFrameRect.height - (2 * PreviewRim));
         var picture = Box("bgPreview", frame.gameObject, inner, Color.white);
@@ -112,11 +107,9 @@ public static class ThemeShopLayout
 
     private static void BuildBalance(GameObject root, ThemeShopController shop)
     {
-        var coins = Node("totalCoins", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var coins = Node("totalCoins", root, FullScreen);
         var pill = Box("Balance", coins, BalanceRect, Panel);
-        var diamond = Box("Diamond", pill.gameObject, new RectF(20, 20, 60, 60), Color.white);
-        diamond.sprite = Picture("Images/UI/Diamond");
-        diamond.preserveAspect = true;
+        Sprited("Diamond", pill.gameObject, new RectF(20, 20, 60, 60), "Images/UI/Diamond");
         shop.tvCoins = Label("tvCoins", pill.gameObject, new RectF(90, 0, 170, 100), "0", 56, FontFace.Bold, Gold);
         shop.tvCoins.alignment = TextAnchor.MiddleLeft;
         shop.totalCoins = coins;
@@ -126,20 +119,17 @@ public static class ThemeShopLayout
         var video = Box("Video", more.gameObject, new RectF(18, 27, 56, 56), Night);
         video.sprite = Picture("Images/UI/Video");
         shop.textMoreDiamonds = Label("textMoreDiamonds", more.gameObject, new RectF(80, 0, 120, 110), "+0", 48, FontFace.Bold, Night);
-        var gem = Box("Diamond", more.gameObject, new RectF(206, 30, 50, 50), Color.white);
-        gem.sprite = Picture("Images/UI/Diamond");
-        gem.preserveAspect = true;
+        Sprited("Diamond", more.gameObject, new RectF(206, 30, 50, 50), "Images/UI/Diamond");
         more.gameObject.AddComponent(new ButtonPlus { targetGraphic = more }).onClick.AddListener(shop.OnGetMoreDiamondsClicked);
     }
 
     /// <summary>One sheet: title and close button, the recycling list, and the detail panel that shows and hides it all.</summary>
     private static ThemeContainer BuildSheet(string name, GameObject root, string titleKey, ThemeShopController shop, Action close, out RecyclingListView list)
     {
-        var sheet = Box(name, root, SheetRect, Card);
+        var sheet = EdgedPanel(name, root, SheetRect, Card, Accent, "Edge");
         sheet.raycastTarget = true;
         var group = sheet.gameObject.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false, interactable = false });
-        Box("Edge", sheet.gameObject, new RectF(0, 0, SheetRect.width, 8), Accent);
-        var title = LocalizedText.Label("Title", sheet.gameObject, new RectF(40, 24, 700, 90), titleKey, 60, FontFace.Bold, Color.white);
+        var title = LocalizedLabel("Title", sheet.gameObject, new RectF(40, 24, 700, 90), titleKey, 60, FontFace.Bold, Color.white);
         title.alignment = TextAnchor.MiddleLeft;
         var closeButton = Box("btnClose", sheet.gameObject, new RectF(960, 24, 90, 90), Quiet);
         closeButton.raycastTarget = true;
@@ -154,15 +144,13 @@ public static class ThemeShopLayout
         var container = new ThemeContainer { canvasGroup = group, controller = shop };
         container.textName = Label("textName", sheet.gameObject, new RectF(DetailX, 150, DetailWidth, 80), "", 54, FontFace.Bold, Color.white);
         var price = Node("Price", sheet.gameObject, new RectF(DetailX, 240, DetailWidth, 70));
-        container.imagePriceDiamond = Box("Diamond", price, new RectF(110, 10, 50, 50), Color.white);
-        container.imagePriceDiamond.sprite = Picture("Images/UI/Diamond");
-        container.imagePriceDiamond.preserveAspect = true;
+        container.imagePriceDiamond = Sprited("Diamond", price, new RectF(110, 10, 50, 50), "Images/UI/Diamond");
         container.textPrice = Label("textPrice", price, new RectF(60, 0, 300, 70), "", 48, FontFace.Bold, Gold);
 
         var action = new RectF(DetailX + 20, 380, DetailWidth - 40, 130);
-        container.textUsing = LocalizedText.Label("textUsing", sheet.gameObject, action, "theme_in_use", 54, FontFace.Bold, Accent);
-        container.btnUse = LocalizedText.Button("btnUse", sheet.gameObject, action, "btn_use", Accent, Night, container.Use);
-        container.btnBuy = LocalizedText.Button("btnBuy", sheet.gameObject, action, "btn_buy", Gold, Night, container.Buy);
+        container.textUsing = LocalizedLabel("textUsing", sheet.gameObject, action, "theme_in_use", 54, FontFace.Bold, Accent);
+        container.btnUse = LocalizedButton("btnUse", sheet.gameObject, action, "btn_use", Accent, Night, container.Use);
+        container.btnBuy = LocalizedButton("btnBuy", sheet.gameObject, action, "btn_buy", Gold, Night, container.Buy);
         container.textUsing.gameObject.SetActive(false);
         container.btnUse.gameObject.SetActive(false);
         container.btnBuy.gameObject.SetActive(false);
@@ -185,9 +173,7 @@ public static class ThemeShopLayout
         var name = Label("textName", row, new RectF(160, 35, 390, 60), "", 46, FontFace.Bold, Color.white);
         name.alignment = TextAnchor.MiddleLeft;
         var priceLine = Node("PriceLine", row, new RectF(160, 95, 390, 56));
-        var gem = Box("Diamond", priceLine, new RectF(0, 8, 40, 40), Color.white);
-        gem.sprite = Picture("Images/UI/Diamond");
-        gem.preserveAspect = true;
+        var gem = Sprited("Diamond", priceLine, new RectF(0, 8, 40, 40), "Images/UI/Diamond");
         var price = Label("textPrice", priceLine, new RectF(PriceDiamondWidth, 0, 340, 56), "", 40, FontFace.Regular, Soft);
         price.alignment = TextAnchor.MiddleLeft;
 
@@ -212,16 +198,12 @@ public static class ThemeShopLayout
         var back = Box(name, root, rect, Panel);
         back.raycastTarget = true;
         var highlight = Box("Highlight", back.gameObject, new RectF(0, 0, rect.width, rect.height), ToggleOn);
-        var picture = Box("Icon", back.gameObject, new RectF(30, 25, 80, 80), Color.white);
-        picture.sprite = Picture(icon);
-        picture.preserveAspect = true;
-        var label = LocalizedText.Label("Label", back.gameObject, new RectF(120, 0, rect.width - 140, rect.height), key, 48, FontFace.Bold, Color.white);
+        Sprited("Icon", back.gameObject, new RectF(30, 25, 80, 80), icon);
+        var label = LocalizedLabel("Label", back.gameObject, new RectF(120, 0, rect.width - 140, rect.height), key, 48, FontFace.Bold, Color.white);
         label.alignment = TextAnchor.MiddleLeft;
         var toggle = back.gameObject.AddComponent(new Toggle { targetGraphic = back, graphic = highlight });
         highlight.enabled = false;
         toggle.onValueChanged.AddListener(onChange);
         return toggle;
     }
-
-    private static Sprite? Picture(string path) => ResourceStore.TryLoadSprite(path);
 }

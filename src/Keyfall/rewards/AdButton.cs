@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Keyfall.Data;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 
 namespace Keyfall.Rewards;

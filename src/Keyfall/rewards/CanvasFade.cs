@@ -1,6 +1,5 @@
 using System.Collections;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.Rewards;
 

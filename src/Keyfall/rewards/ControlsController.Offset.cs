@@ -1,10 +1,7 @@
 using System.Globalization;
 using Keyfall.Data;
 using Keyfall.Gameplay;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 
 namespace Keyfall.Rewards;

@@ -3,8 +3,6 @@ using Keyfall.Data;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Localization;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.Rewards;
 

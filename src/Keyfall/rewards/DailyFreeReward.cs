@@ -2,10 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Constant;
 using Keyfall.Platform.Reactive;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 using R3;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Keyfall.Platform.Localization;
-using Keyfall.Platform.Scenes;
 using Keyfall.UI;
 
 namespace Keyfall.Rewards;

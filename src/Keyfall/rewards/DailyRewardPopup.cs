@@ -1,6 +1,3 @@
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
-
 namespace Keyfall.Rewards;
 
 /// <summary>The content of the daily-reward layer: the four days of the series and the claim of today's.</summary>

@@ -1,8 +1,5 @@
 using System.Globalization;
 using Keyfall.Battle;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
@@ -34,7 +31,7 @@ public static partial class DialogLayer
             var cell = new RectF((index % AvatarColumns) * (AvatarCell + AvatarGap), (index / AvatarColumns) * (AvatarCell + AvatarGap), AvatarCell, AvatarCell);
             AvatarCellAt(grid, id, cell);
         }
-        manager.defaultButtons[layer] = Action("btnDone", card, new RectF(250, 170 + gridHeight + 50, 400, ButtonHeight), "btn_ok", Accent, Night, manager.HideAvatar);
+        manager.defaultButtons[layer] = LocalizedButton("btnDone", card, new RectF(250, 170 + gridHeight + 50, 400, ButtonHeight), "btn_ok", Accent, Night, manager.HideAvatar);
         CloseButton(card, manager.HideAvatar);
         return layer;
     }
@@ -45,9 +42,7 @@ public static partial class DialogLayer
         var name = id.ToString(CultureInfo.InvariantCulture);
         var cell = Node("avatar:" + name, grid, rect);
         var ring = Disc("selected", cell, new RectF(0, 0, rect.width, rect.height), Accent, 0.88f);
-        var picture = Box("Picture", cell, new RectF(8, 8, rect.width - 16, rect.height - 16), Color.white);
-        picture.sprite = ResourceSprite("Images/Avatars/" + name);
-        picture.preserveAspect = true;
+        var picture = Sprited("Picture", cell, new RectF(8, 8, rect.width - 16, rect.height - 16), "Images/Avatars/" + name);
         picture.raycastTarget = true;
         var check = CheckMark("selectedCheck", cell, new RectF(rect.width - 42, rect.height - 42, 40, 40), Accent, Night);
         var item = cell.AddComponent(new AvatarItem { avatarId = id, selected = ring.gameObject, selectedCheck = check.gameObject });
@@ -76,7 +71,7 @@ public static partial class DialogLayer
         var rowStart = (CardWidth - ((popup.items.Length * DayWidth) - DayGap)) / 2;
         for (var day = 0; day < popup.items.Length; day++)
             popup.items[day] = DayItem(card, day, new RectF(rowStart + (day * DayWidth), 170, DayWidth - DayGap, 280));
-        var claim = Action("btnClaim", card, new RectF(250, 520, 400, ButtonHeight), "btn_claim", Gold, Night, () => popup.ClaimReward());
+        var claim = LocalizedButton("btnClaim", card, new RectF(250, 520, 400, ButtonHeight), "btn_claim", Gold, Night, () => popup.ClaimReward());
         popup.btnClaim = claim;
         manager.defaultButtons[layer] = claim;
         var notToday = Message("tvNotToday", card, 490, 180);
@@ -104,9 +99,7 @@ public static partial class DialogLayer
             alignment = TextAnchor.MiddleCenter,
             raycastTarget = false,
         });
-        var gem = Box("Diamond", item, new RectF((rect.width - 90) / 2, 86, 90, 90), Color.white);
-        gem.sprite = ResourceSprite("Images/UI/Diamond");
-        gem.preserveAspect = true;
+        Sprited("Diamond", item, new RectF((rect.width - 90) / 2, 86, 90, 90), "Images/UI/Diamond");
         Label("Amount", item, new RectF(0, 190, rect.width, 70), "+" + DailyRewardCenter.GetRewardAmount(day).ToString(CultureInfo.InvariantCulture), 48, FontFace.Bold, Gold);
         // A claimed day is dimmed over its content, with a tick disc on top.
         var claimed = Box("bgClaimed", item, new RectF(0, 0, rect.width, rect.height), Color.FromBytes(0, 0, 0, 130));

@@ -1,6 +1,3 @@
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
@@ -25,8 +22,8 @@ public static partial class DialogLayer
         {
             fadeTimeMs = RateFadeTimeMs,
             waitTimeAfterRate = WaitTimeAfterRate,
-            starActive = ResourceSprite("Images/UI/Star-Active"),
-            starDisable = ResourceSprite("Images/UI/Star-White"),
+            starActive = Picture("Images/UI/Star-Active"),
+            starDisable = Picture("Images/UI/Star-White"),
             dialogManager = manager,
         };
 
@@ -34,7 +31,7 @@ public static partial class DialogLayer
         var rating = Node("ratingGroup", card, new RectF(0, 160, CardWidth, 560));
         dialog.ratingGroup = rating.AddComponent<CanvasGroup>();
         Title("Title", rating, "rate_title");
-        LocalizedText.Label("Message", rating, new RectF(60, 150, CardWidth - 120, 80), "rate_message", MessageSize, FontFace.Regular, Soft);
+        LocalizedLabel("Message", rating, new RectF(60, 150, CardWidth - 120, 80), "rate_message", MessageSize, FontFace.Regular, Soft);
         var rowStart = (CardWidth - ((5 * StarSize) + (4 * StarGap))) / 2;
         dialog.buttons = new ButtonPlus[5];
         for (var i = 0; i < 5; i++)
@@ -56,11 +53,11 @@ public static partial class DialogLayer
         dialog.inputReason = ReasonField(reasons, new RectF(60, 560, CardWidth - 120, 110));
         var submit = Node("btnRateGroup", reasons, new RectF(250, 710, 400, ButtonHeight));
         dialog.btnRateGroup = submit.AddComponent<CanvasGroup>();
-        manager.defaultButtons[layer] = Action("btnRate", submit, new RectF(0, 0, 400, ButtonHeight), "btn_send", Accent, Night, dialog.Rate);
+        manager.defaultButtons[layer] = LocalizedButton("btnRate", submit, new RectF(0, 0, 400, ButtonHeight), "btn_send", Accent, Night, dialog.Rate);
 
         var thanks = Node("tvThanksGroup", card, new RectF(0, 300, CardWidth, 200));
         dialog.tvThanksGroup = thanks.AddComponent<CanvasGroup>();
-        LocalizedText.Label("Thanks", thanks, new RectF(60, 0, CardWidth - 120, 200), "rate_thanks", TitleSize, FontFace.Bold, Gold)
+        LocalizedLabel("Thanks", thanks, new RectF(60, 0, CardWidth - 120, 200), "rate_thanks", TitleSize, FontFace.Bold, Gold)
             .horizontalOverflow = HorizontalWrapMode.Wrap;
 
         CloseButton(card, manager.HideRateUs);
@@ -77,10 +74,10 @@ public static partial class DialogLayer
         area.raycastTarget = true;
         Box("Box", area.gameObject, new RectF(0, 13, 60, 60), Quiet);
         var check = Box("Check", area.gameObject, new RectF(6, 19, 48, 48), Accent);
-        check.sprite = ResourceSprite("Images/UI/Check");
+        check.sprite = Picture("Images/UI/Check");
         check.preserveAspect = true;
         check.enabled = false;
-        var caption = LocalizedText.Label("Caption", area.gameObject, new RectF(90, 0, rect.width - 90, rect.height), key, MessageSize, FontFace.Regular, Color.white);
+        var caption = LocalizedLabel("Caption", area.gameObject, new RectF(90, 0, rect.width - 90, rect.height), key, MessageSize, FontFace.Regular, Color.white);
         caption.alignment = TextAnchor.MiddleLeft;
         return area.gameObject.AddComponent(new Toggle { targetGraphic = area, graphic = check });
     }
@@ -91,7 +88,7 @@ public static partial class DialogLayer
         var box = Box("inputReason", parent, rect, Quiet);
         box.raycastTarget = true;
         box.gameObject.AddComponent<RectMask2D>();
-        var placeholder = LocalizedText.Label("Placeholder", box.gameObject, new RectF(24, 0, rect.width - 48, rect.height), "rate_reason_hint", 40, FontFace.Regular, Locked);
+        var placeholder = LocalizedLabel("Placeholder", box.gameObject, new RectF(24, 0, rect.width - 48, rect.height), "rate_reason_hint", 40, FontFace.Regular, Locked);
         placeholder.alignment = TextAnchor.MiddleLeft;
         var text = Label("Text", box.gameObject, new RectF(24, 0, rect.width - 48, rect.height), "", 40, FontFace.Regular, Color.white);
         text.alignment = TextAnchor.MiddleLeft;

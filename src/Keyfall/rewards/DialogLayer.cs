@@ -1,6 +1,3 @@
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
@@ -22,7 +19,6 @@ public static partial class DialogLayer
 
     private const float CardX = 90f;
     private const float CardWidth = 900f;
-    private const float EdgeHeight = 8f;
     private const float TitleSize = 64f;
     private const float MessageSize = 44f;
     private const float ButtonHeight = 120f;
@@ -32,7 +28,7 @@ public static partial class DialogLayer
     /// <summary>Adds the dialogs to the screen whose canvas (or any object on it) is <paramref name="parent"/>.</summary>
     public static DialogManager Build(GameObject parent)
     {
-        var root = Node("Dialogs", parent, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var root = Node("Dialogs", parent, FullScreen);
         root.AddComponent(new Canvas { overrideSorting = true, sortingOrder = SortingOrder });
         var manager = new DialogManager { fadeTimeMs = FadeTimeMs, addedPopupFadeDelaySecond = AddedPopupFadeDelaySecond };
 
@@ -52,7 +48,7 @@ public static partial class DialogLayer
         var (layer, card) = Layer("errorLayout", root, 700, 520, Danger);
         Title("Title", card, "error_title");
         manager.errorMsg = Message("errorMsg", card, 150, 200);
-        manager.defaultButtons[layer] = Action("btnOk", card, new RectF(250, 370, 400, ButtonHeight), "btn_ok", Accent, Night, manager.HideError);
+        manager.defaultButtons[layer] = LocalizedButton("btnOk", card, new RectF(250, 370, 400, ButtonHeight), "btn_ok", Accent, Night, manager.HideError);
         return layer;
     }
 
@@ -62,7 +58,7 @@ public static partial class DialogLayer
         Title("Title", card, "whoops_title");
         Message("Message", card, 150, 200).gameObject.AddComponent(new LocalizedText { key = "whoops_not_enough_diamonds" });
         WatchForDiamonds(card, new RectF(50, 370, 380, ButtonHeight));
-        manager.defaultButtons[layer] = Action("btnOk", card, new RectF(470, 370, 380, ButtonHeight), "btn_ok", Quiet, Color.white, manager.HideWhoops);
+        manager.defaultButtons[layer] = LocalizedButton("btnOk", card, new RectF(470, 370, 380, ButtonHeight), "btn_ok", Quiet, Color.white, manager.HideWhoops);
         return layer;
     }
 
@@ -77,12 +73,10 @@ public static partial class DialogLayer
         ring.fillOrigin = 2;
         ring.radialInnerRatio = 0.84f;
         var video = Box("Video", image.gameObject, new RectF(44, (rect.height - 44) / 2, 44, 44), Night);
-        video.sprite = ResourceSprite("Images/UI/Video");
+        video.sprite = Picture("Images/UI/Video");
         video.preserveAspect = true;
         var available = Label("availableText", image.gameObject, new RectF(86, 78, 36, 36), "1", 26, FontFace.Bold, Night);
-        var gem = Box("Diamond", image.gameObject, new RectF(140, (rect.height - 64) / 2, 64, 64), Color.white);
-        gem.sprite = ResourceSprite("Images/UI/Diamond");
-        gem.preserveAspect = true;
+        Sprited("Diamond", image.gameObject, new RectF(140, (rect.height - 64) / 2, 64, 64), "Images/UI/Diamond");
         var amount = Label("textAmount", image.gameObject, new RectF(210, 0, rect.width - 220, rect.height), "", 52, FontFace.Bold, Night);
         amount.alignment = TextAnchor.MiddleLeft;
         var adButton = image.gameObject.AddComponent(new AdButton { circleWhite = ring, availableText = available, textAmount = amount });
@@ -94,8 +88,8 @@ public static partial class DialogLayer
         var (layer, card) = Layer("exitLayout", root, 700, 520, Accent);
         Title("Title", card, "exit_title");
         Message("Message", card, 150, 180).gameObject.AddComponent(new LocalizedText { key = "exit_message" });
-        Action("btnKeepPlaying", card, new RectF(50, 370, 380, ButtonHeight), "btn_keep_playing", Quiet, Color.white, manager.HideExit);
-        manager.defaultButtons[layer] = Action("btnExit", card, new RectF(470, 370, 380, ButtonHeight), "btn_quit", Danger, Color.white, manager.OnExitClick);
+        LocalizedButton("btnKeepPlaying", card, new RectF(50, 370, 380, ButtonHeight), "btn_keep_playing", Quiet, Color.white, manager.HideExit);
+        manager.defaultButtons[layer] = LocalizedButton("btnExit", card, new RectF(470, 370, 380, ButtonHeight), "btn_quit", Danger, Color.white, manager.OnExitClick);
         return layer;
     }
 
@@ -106,9 +100,7 @@ public static partial class DialogLayer
         manager.addedCoinsLayout = toast.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false, interactable = false });
         Box("Back", toast, new RectF(0, 0, 400, 130), Panel);
         Box("Edge", toast, new RectF(0, 122, 400, 8), Gold);
-        var gem = Box("Diamond", toast, new RectF(40, 25, 80, 80), Color.white);
-        gem.sprite = ResourceSprite("Images/UI/Diamond");
-        gem.preserveAspect = true;
+        Sprited("Diamond", toast, new RectF(40, 25, 80, 80), "Images/UI/Diamond");
         manager.textAddedCoins = Label("textAddedCoins", toast, new RectF(130, 0, 240, 130), "", 76, FontFace.Bold, Gold);
         manager.textAddedCoins.alignment = TextAnchor.MiddleLeft;
         toast.SetActive(false);
@@ -117,19 +109,18 @@ public static partial class DialogLayer
     /// <summary>A closed layer: a dim over the whole screen that takes every touch, and a card with a coloured top edge.</summary>
     private static (CanvasGroup layer, GameObject card) Layer(string name, GameObject root, float cardY, float cardHeight, Color edge)
     {
-        var layer = Node(name, root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var layer = Node(name, root, FullScreen);
         var group = layer.AddComponent(new CanvasGroup { alpha = 0f });
-        Box("Dim", layer, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), Dim).raycastTarget = true;
-        var card = Box("Card", layer, new RectF(CardX, cardY, CardWidth, cardHeight), Card);
+        Box("Dim", layer, FullScreen, Dim).raycastTarget = true;
+        var card = EdgedPanel("Card", layer, new RectF(CardX, cardY, CardWidth, cardHeight), Card, edge);
         card.raycastTarget = true;
-        Box("CardEdge", card.gameObject, new RectF(0, 0, CardWidth, EdgeHeight), edge);
         layer.SetActive(false);
         return (group, card.gameObject);
     }
 
     // Clear of the close button in the card's corner, on both sides so the title stays centred.
     private static Text Title(string name, GameObject card, string key)
-        => LocalizedText.Label(name, card, new RectF(120, 40, CardWidth - 240, 100), key, TitleSize, FontFace.Bold, Color.white);
+        => LocalizedLabel(name, card, new RectF(120, 40, CardWidth - 240, 100), key, TitleSize, FontFace.Bold, Color.white);
 
     private static Text Message(string name, GameObject card, float y, float height)
     {
@@ -138,21 +129,10 @@ public static partial class DialogLayer
         return message;
     }
 
-    /// <summary>A button whose caption is the string-table entry <paramref name="key"/>.</summary>
-    private static ButtonPlus Action(string name, GameObject parent, RectF rect, string key, Color fill, Color textColor, Action onClick, float captionSize = 52)
-    {
-        var button = TextButton(name, parent, rect, "", fill, textColor, onClick, captionSize);
-        var caption = button.gameObject.FindChild(name + "Text")!;
-        caption.AddComponent(new LocalizedText { key = key, label = caption.GetComponent<Text>()! });
-        return button;
-    }
-
     /// <summary>The round close button in a card's top-right corner.</summary>
     private static ButtonPlus CloseButton(GameObject card, Action onClick)
     {
         var button = TextButton("btnClose", card, new RectF(CardWidth - 110, 24, 86, 86), "X", Quiet, Color.white, onClick, 48);
         return button;
     }
-
-    private static Sprite? ResourceSprite(string path) => Platform.Storage.ResourceStore.TryLoadSprite(path);
 }

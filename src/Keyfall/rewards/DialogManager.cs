@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Keyfall.Platform.Input;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 
 namespace Keyfall.Rewards;
@@ -17,7 +15,7 @@ namespace Keyfall.Rewards;
 public sealed class DialogManager : Component
 {
     /// <summary>The manager of the current screen (the one created last), or null while no screen has one.</summary>
-    public static DialogManager? Instance { get; private set; }
+    public static DialogManager? Instance { get; internal set; }
 
     public CanvasGroup errorLayout = null!;
     public Text errorMsg = null!;

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Storage;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
@@ -78,14 +74,12 @@ public static class FreeCoinRow
 
     private static void Icon(GameObject offer, string picture, RectF rect)
     {
-        var icon = Box("Icon", offer, rect, Color.white);
-        icon.sprite = ResourceStore.TryLoadSprite(picture);
-        icon.preserveAspect = true;
+        Sprited("Icon", offer, rect, picture);
     }
 
     private static Text Caption(GameObject offer, string name, RectF rect, string key, float size, FontFace face, Color color)
     {
-        var label = LocalizedText.Label(name, offer, rect, key, size, face, color);
+        var label = LocalizedLabel(name, offer, rect, key, size, face, color);
         label.alignment = TextAnchor.MiddleLeft;
         return label;
     }
@@ -95,9 +89,7 @@ public static class FreeCoinRow
     {
         var image = Box("btnDailyReward", offer, new RectF(CalendarX, (size.Y - 100) / 2, 100, 100), Quiet);
         image.raycastTarget = true;
-        var star = Box("Star", image.gameObject, new RectF(14, 14, 72, 72), Color.white);
-        star.sprite = ResourceStore.TryLoadSprite("Images/UI/Star-Active");
-        star.preserveAspect = true;
+        Sprited("Star", image.gameObject, new RectF(14, 14, 72, 72), "Images/UI/Star-Active");
         image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image }).onClick.AddListener(() => DialogManager.Instance?.OpenDailyReward());
     }
 }

@@ -1,5 +1,4 @@
 using Keyfall.Platform.Localization;
-using Keyfall.Platform.Scenes;
 
 namespace Keyfall.Rewards;
 

@@ -1,7 +1,4 @@
 using Keyfall.Platform.Localization;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.Rewards;
 

@@ -1,8 +1,4 @@
 using Keyfall.Platform.Localization;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
-using Keyfall.UI;
 
 namespace Keyfall.Rewards;
 
@@ -44,22 +40,5 @@ public sealed class LocalizedText : Component
         var room = label.rectTransform.rect.width * 0.92f;
         var width = label.preferredWidth;
         if (width > room) label.fontSize = MathF.Max(maxFontSize * MinShrink, maxFontSize * room / width);
-    }
-
-    /// <summary>A centred label showing the entry <paramref name="key"/>, re-labelled when the language changes.</summary>
-    public static Text Label(string name, GameObject parent, RectF rect, string key, float size, FontFace face, Color color)
-    {
-        var label = ScreenLayout.Label(name, parent, rect, "", size, face, color);
-        label.gameObject.AddComponent(new LocalizedText { key = key, label = label });
-        return label;
-    }
-
-    /// <summary>A button whose caption is the entry <paramref name="key"/>, in the selected language.</summary>
-    public static ButtonPlus Button(string name, GameObject parent, RectF rect, string key, Color fill, Color textColor, Action onClick)
-    {
-        var button = ScreenLayout.TextButton(name, parent, rect, "", fill, textColor, onClick);
-        var caption = button.gameObject.FindChild(name + "Text")!;
-        caption.AddComponent(new LocalizedText { key = key, label = caption.GetComponent<Text>()! });
-        return button;
     }
 }

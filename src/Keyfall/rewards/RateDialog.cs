@@ -1,8 +1,5 @@
 using System.Collections;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 using Keyfall.UI;
 

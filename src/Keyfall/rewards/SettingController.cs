@@ -3,9 +3,7 @@ using System.Text;
 using Keyfall.Data;
 using Keyfall.Platform.Localization;
 using Keyfall.Platform.Reactive;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 using Application = Keyfall.Services.Application;
 

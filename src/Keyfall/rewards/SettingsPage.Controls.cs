@@ -1,7 +1,4 @@
 using System.Globalization;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
@@ -43,7 +40,7 @@ public static partial class SettingsPage
         controls.tvOffset = Label("tvOffset", page, new RectF(Margin + 300, 750, RowWidth - 600, RowHeight), "", 60, FontFace.Bold, Color.white);
         OffsetStep(page, "btnOffsetPlus1", "+1", Margin + RowWidth - 290, 1, controls);
         OffsetStep(page, "btnOffsetPlus10", "+10", Margin + RowWidth - 140, 10, controls);
-        var offsetHint = LocalizedText.Label("OffsetHint", page, new RectF(Margin, 870, RowWidth, 90), "controls_offset_hint", SmallSize, FontFace.Regular, Soft);
+        var offsetHint = LocalizedLabel("OffsetHint", page, new RectF(Margin, 870, RowWidth, 90), "controls_offset_hint", SmallSize, FontFace.Regular, Soft);
         offsetHint.horizontalOverflow = HorizontalWrapMode.Wrap;
         LinkButton(page, "btnCalibrate", "controls_calibrate", new RectF(Margin + 200, 970, RowWidth - 400, RowHeight), controls.StartCalibration);
 
@@ -70,11 +67,10 @@ public static partial class SettingsPage
     /// <summary>The calibration card over the offset and frame-rate sections: the count, the marks against the beat, the proposal.</summary>
     private static void BuildCalibration(GameObject page, ControlsController controls)
     {
-        var card = Box("calibrationLayout", page, new RectF(Margin, 660, RowWidth, 760), Card);
+        var card = EdgedPanel("calibrationLayout", page, new RectF(Margin, 660, RowWidth, 760), Card, Gold, "Edge");
         card.raycastTarget = true;
-        Box("Edge", card.gameObject, new RectF(0, 0, RowWidth, 8), Gold);
-        LocalizedText.Label("Title", card.gameObject, new RectF(40, 30, RowWidth - 80, 80), "controls_calibration_title", 52, FontFace.Bold, Color.white);
-        LocalizedText.Label("Hint", card.gameObject, new RectF(40, 110, RowWidth - 80, 100), "controls_calibration_hint", SmallSize, FontFace.Regular, Soft)
+        LocalizedLabel("Title", card.gameObject, new RectF(40, 30, RowWidth - 80, 80), "controls_calibration_title", 52, FontFace.Bold, Color.white);
+        LocalizedLabel("Hint", card.gameObject, new RectF(40, 110, RowWidth - 80, 100), "controls_calibration_hint", SmallSize, FontFace.Regular, Soft)
             .horizontalOverflow = HorizontalWrapMode.Wrap;
         controls.tvCalibrationCount = Label("tvCalibrationCount", card.gameObject, new RectF(40, 210, RowWidth - 80, 70), "0 / 16", 48, FontFace.Bold, Gold);
 
@@ -105,5 +101,5 @@ public static partial class SettingsPage
     }
 
     private static void Section(GameObject page, string name, string key, float y)
-        => LocalizedText.Label(name, page, new RectF(Margin, y, RowWidth, 60), key, CaptionSize, FontFace.Bold, Accent).alignment = TextAnchor.MiddleLeft;
+        => LocalizedLabel(name, page, new RectF(Margin, y, RowWidth, 60), key, CaptionSize, FontFace.Bold, Accent).alignment = TextAnchor.MiddleLeft;
 }

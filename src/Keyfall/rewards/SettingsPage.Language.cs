@@ -1,6 +1,3 @@
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
@@ -41,7 +38,7 @@ public static partial class SettingsPage
     /// </summary>
     private static void TitleBar(GameObject page, string backName, string titleKey, Action onBack)
     {
-        LocalizedText.Label("Title", page, new RectF(160, 0, 760, 120), titleKey, 60, FontFace.Bold, Color.white);
+        LocalizedLabel("Title", page, new RectF(160, 0, 760, 120), titleKey, 60, FontFace.Bold, Color.white);
         var back = Box(backName, page, new RectF(30, 10, 100, 100), Quiet);
         back.raycastTarget = true;
         Label("Arrow", back.gameObject, new RectF(0, 0, 100, 100), "\u2039", 80, FontFace.Bold, Color.white);

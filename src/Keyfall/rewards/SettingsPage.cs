@@ -1,6 +1,3 @@
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
-using Keyfall.Platform.UI;
 using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
@@ -74,8 +71,7 @@ public static partial class SettingsPage
     /// <summary>The avatar (tap to choose another), the nickname field and the battle record.</summary>
     private static void Profile(GameObject page, SettingController controller, float y)
     {
-        var card = Box("Profile", page, new RectF(Margin, y, RowWidth, 240), Panel);
-        Box("Edge", card.gameObject, new RectF(0, 0, RowWidth, 8), Accent);
+        var card = EdgedPanel("Profile", page, new RectF(Margin, y, RowWidth, 240), Panel, Accent, "Edge");
         var avatar = Box("ivAvatar", card.gameObject, new RectF(30, 38, 180, 180), Color.white);
         avatar.preserveAspect = true;
         avatar.raycastTarget = true;
@@ -103,12 +99,12 @@ public static partial class SettingsPage
         row.raycastTarget = true;
         var icon = Box("Icon", row.gameObject, new RectF(24, 15, 80, 80), Color.white);
         icon.preserveAspect = true;
-        var caption = LocalizedText.Label("Caption", row.gameObject, new RectF(130, 0, 560, RowHeight), key, CaptionSize, FontFace.Regular, Color.white);
+        var caption = LocalizedLabel("Caption", row.gameObject, new RectF(130, 0, 560, RowHeight), key, CaptionSize, FontFace.Regular, Color.white);
         caption.alignment = TextAnchor.MiddleLeft;
         var onPill = Box("On", row.gameObject, new RectF(RowWidth - 214, 20, 190, 70), Accent);
-        LocalizedText.Label("Text", onPill.gameObject, new RectF(0, 0, 190, 70), "settings_on", 38, FontFace.Bold, Night);
+        LocalizedLabel("Text", onPill.gameObject, new RectF(0, 0, 190, 70), "settings_on", 38, FontFace.Bold, Night);
         var offPill = Box("Off", row.gameObject, new RectF(RowWidth - 214, 20, 190, 70), Quiet);
-        LocalizedText.Label("Text", offPill.gameObject, new RectF(0, 0, 190, 70), "settings_off", 38, FontFace.Bold, Soft);
+        LocalizedLabel("Text", offPill.gameObject, new RectF(0, 0, 190, 70), "settings_off", 38, FontFace.Bold, Soft);
         var toggle = row.gameObject.AddComponent(new Toggle { targetGraphic = row });
         return (toggle, icon, onPill.gameObject, offPill.gameObject);
     }
@@ -118,7 +114,7 @@ public static partial class SettingsPage
     {
         var row = Box(name, page, new RectF(Margin, y, RowWidth, RowHeight), RowColor);
         row.raycastTarget = true;
-        var caption = LocalizedText.Label("Caption", row.gameObject, new RectF(40, 0, 520, RowHeight), key, CaptionSize, FontFace.Regular, Color.white);
+        var caption = LocalizedLabel("Caption", row.gameObject, new RectF(40, 0, 520, RowHeight), key, CaptionSize, FontFace.Regular, Color.white);
         caption.alignment = TextAnchor.MiddleLeft;
         var value = Label("Value", row.gameObject, new RectF(480, 0, 440, RowHeight), "", CaptionSize, FontFace.Bold, Accent);
         value.alignment = TextAnchor.MiddleRight;
@@ -129,12 +125,7 @@ public static partial class SettingsPage
     }
 
     private static ButtonPlus LinkButton(GameObject page, string name, string key, RectF rect, Action onClick)
-    {
-        var button = TextButton(name, page, rect, "", Quiet, Color.white, onClick, 40);
-        var caption = button.gameObject.FindChild(name + "Text")!;
-        caption.AddComponent(new LocalizedText { key = key, label = caption.GetComponent<Text>()! });
-        return button;
-    }
+        => LocalizedButton(name, page, rect, key, Quiet, Color.white, onClick, 40);
 
     /// <summary>A link this build has no address for shows as unavailable (it would open nothing).</summary>
     private static void UnavailableWithout(ButtonPlus button, string url)
@@ -145,5 +136,5 @@ public static partial class SettingsPage
     }
 
     private static void Small(GameObject parent, string name, RectF rect, string key, TextAnchor alignment)
-        => LocalizedText.Label(name, parent, rect, key, SmallSize, FontFace.Regular, Soft).alignment = alignment;
+        => LocalizedLabel(name, parent, rect, key, SmallSize, FontFace.Regular, Soft).alignment = alignment;
 }

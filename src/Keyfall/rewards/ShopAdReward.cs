@@ -3,9 +3,7 @@ using System.Globalization;
 using Constant;
 using Keyfall.Data;
 using Keyfall.Platform.Net;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 
 namespace Keyfall.Rewards;

@@ -151,10 +151,7 @@ public static partial class AdMob
         }
         interstitial = ad;
         SendInterstitialEvent("OnAdLoaded");
-        var queue = MainQueue;
-        ad.OnAdFullScreenContentOpened += () => queue.Enqueue(HandleInterstitialOpened);
-        ad.OnAdFullScreenContentFailed += error => queue.Enqueue(() => HandleInterstitialFailedToOpen(error));
-        ad.OnAdFullScreenContentClosed += () => queue.Enqueue(HandleInterstitialClosed);
+        ListenOnMainThread(ad, HandleInterstitialOpened, HandleInterstitialFailedToOpen, HandleInterstitialClosed);
     }
 
     public static void HandleRewardedAdLoaded(IRewardedAd? ad, LoadAdError? loadAdError)
@@ -167,10 +164,16 @@ public static partial class AdMob
         }
         rewardedAd = ad;
         SendRewardEvent("OnAdLoaded");
+        ListenOnMainThread(ad, HandleRewardedAdOpened, HandleRewardedAdFailedToShow, HandleRewardedAdClosed);
+    }
+
+    /// <summary>The ad's full-screen events, handled on the main queue whatever thread the network raises them on.</summary>
+    private static void ListenOnMainThread(IFullScreenAd ad, Action opened, Action<AdError> failed, Action closed)
+    {
         var queue = MainQueue;
-        ad.OnAdFullScreenContentOpened += () => queue.Enqueue(HandleRewardedAdOpened);
-        ad.OnAdFullScreenContentFailed += error => queue.Enqueue(() => HandleRewardedAdFailedToShow(error));
-        ad.OnAdFullScreenContentClosed += () => queue.Enqueue(HandleRewardedAdClosed);
+        ad.OnAdFullScreenContentOpened += () => queue.Enqueue(opened);
+        ad.OnAdFullScreenContentFailed += error => queue.Enqueue(() => failed(error));
+        ad.OnAdFullScreenContentClosed += () => queue.Enqueue(closed);
     }
 
     private static void ReportLoadFailure(LoadAdError? error, Action<string> sendKindEvent, string messageEventPrefix)

@@ -1,7 +1,6 @@
 using System.Collections;
 using Keyfall.Data;
 using Keyfall.Platform.Audio;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.Timing;
 using PrefKey = Constant.PrefKey;

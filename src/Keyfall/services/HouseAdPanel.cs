@@ -1,9 +1,6 @@
 using System.Globalization;
 using Keyfall.Platform.Input;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
-using Keyfall.Platform.UI;
 using static Keyfall.UI.ScreenLayout;
 
 namespace Keyfall.Services;
@@ -145,7 +142,7 @@ public sealed class HouseAdPanel : Component
     {
         var root = gameObject;
         // The backdrop takes every touch, so nothing under the ad hears the player.
-        Box("Backdrop", root, new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), Backdrop).raycastTarget = true;
+        Box("Backdrop", root, FullScreen, Backdrop).raycastTarget = true;
         if (kind == Kind.Consent)
         {
             BuildConsent(root);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Keyfall.Platform.Hosting;
-using Keyfall.Platform.Rendering;
 
 namespace Keyfall.Services;
 

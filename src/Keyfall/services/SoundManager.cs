@@ -2,7 +2,6 @@ using System.Collections;
 using Keyfall.Data;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 
 namespace Keyfall.Services;

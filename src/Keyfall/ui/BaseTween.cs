@@ -1,6 +1,5 @@
 using System.Collections;
 using Keyfall.Platform.Hosting;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 using Keyfall.Platform.Tweens;
 

@@ -1,4 +1,3 @@
-using Keyfall.Platform.UI;
 using Keyfall.Services;
 
 namespace Keyfall.UI;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Keyfall.Platform.Hosting;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Timing;
 
 namespace Keyfall.UI;

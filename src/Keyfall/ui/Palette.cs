@@ -1,5 +1,3 @@
-using Keyfall.Platform.Rendering;
-
 namespace Keyfall.UI;
 
 /// <summary>The colours every screen shares, taken from the play screen, so all screens look like one game.</summary>

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Keyfall.Platform.Hosting;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 
 namespace Keyfall.UI;

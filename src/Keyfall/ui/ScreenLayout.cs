@@ -1,14 +1,13 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.UI;
+using Keyfall.Rewards;
 
 namespace Keyfall.UI;
 
 /// <summary>
 /// What screen builders place elements with: rectangles in canvas points, y down from the parent's top-left
-/// corner, as a layout is drawn on paper.
+/// corner, as a layout is drawn on paper. Every screen builds its boxes, pictures, labels, buttons and board
+/// effects through these, so they look and behave alike everywhere.
 /// </summary>
 internal static class ScreenLayout
 {
@@ -28,6 +27,20 @@ internal static class ScreenLayout
         return image;
     }
 
+    /// <summary>The whole canvas, for layers, dims and overlays.</summary>
+    public static readonly RectF FullScreen = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+    /// <summary>The height of the coloured edge along the top of every card and panel.</summary>
+    public const float EdgeHeight = 8f;
+
+    /// <summary>A card or panel: a filled rectangle with a coloured edge (named <paramref name="edgeName"/>) along its top.</summary>
+    public static Image EdgedPanel(string name, GameObject parent, RectF rect, Color fill, Color edge, string edgeName = "CardEdge")
+    {
+        var panel = Box(name, parent, rect, fill);
+        Box(edgeName, panel.gameObject, new RectF(0, 0, rect.width, EdgeHeight), edge);
+        return panel;
+    }
+
     /// <summary>A centred label.</summary>
     public static Text Label(string name, GameObject parent, RectF rect, string content, float size, FontFace face, Color color)
     {
@@ -37,6 +50,14 @@ internal static class ScreenLayout
         label.fontStyle = face;
         label.color = color;
         label.alignment = TextAnchor.MiddleCenter;
+        return label;
+    }
+
+    /// <summary>A centred label showing the string-table entry <paramref name="key"/>, re-labelled when the language changes.</summary>
+    public static Text LocalizedLabel(string name, GameObject parent, RectF rect, string key, float size, FontFace face, Color color)
+    {
+        var label = Label(name, parent, rect, "", size, face, color);
+        label.gameObject.AddComponent(new LocalizedText { key = key, label = label });
         return label;
     }
 
@@ -51,6 +72,46 @@ internal static class ScreenLayout
         return button;
     }
 
+    /// <summary>A <see cref="TextButton"/> whose caption is the string-table entry <paramref name="key"/>, in the selected language.</summary>
+    public static ButtonPlus LocalizedButton(string name, GameObject parent, RectF rect, string key, Color fill, Color textColor, Action onClick, float captionSize = 52)
+    {
+        var button = TextButton(name, parent, rect, "", fill, textColor, onClick, captionSize);
+        var caption = button.gameObject.FindChild(name + "Text")!;
+        caption.AddComponent(new LocalizedText { key = key, label = caption.GetComponent<Text>()! });
+        return button;
+    }
+
+    /// <summary>A picture from the resource store (null where it is missing: the element then shows nothing).</summary>
+    public static Sprite? Picture(string path) => ResourceStore.TryLoadSprite(path);
+
+    /// <summary>A picture in its own proportions, untinted, that lets touches through.</summary>
+    public static Image Sprited(string name, GameObject parent, RectF rect, string picture)
+    {
+        var image = Box(name, parent, rect, Color.white);
+        image.sprite = Picture(picture);
+        image.preserveAspect = true;
+        return image;
+    }
+
+    /// <summary>
+    /// A particle effect on its own object at <paramref name="at"/> (under the scene's root without a parent), with
+    /// the soft round particle unless it brings its own texture.
+    /// </summary>
+    public static ParticleSystem Effect(string name, GameObject? parent, Vector3 at, ParticleSystem effect)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = at;
+        effect.texture ??= Picture("Images/UI/Particle")?.texture;
+        return go.AddComponent(effect);
+    }
+
+    /// <summary>An <see cref="Effect"/> that rides with its camera, so it stays in its place on the screen.</summary>
+    public static ParticleSystem CameraEffect(string name, GameObject camera, Vector3 at, ParticleSystem effect)
+    {
+        effect.simulateInLocalSpace = true;
+        return Effect(name, camera, at, effect);
+    }
+
     /// <summary>A round badge with a tick in it, for what is chosen or done.</summary>
     public static Image CheckMark(string name, GameObject parent, RectF rect, Color disc, Color tick)
     {
@@ -58,7 +119,7 @@ internal static class ScreenLayout
         badge.type = ImageType.Filled;
         badge.fillMethod = FillMethod.Radial360;
         var mark = Box("Tick", badge.gameObject, new RectF(rect.width * 0.15f, rect.height * 0.15f, rect.width * 0.7f, rect.height * 0.7f), tick);
-        mark.sprite = ResourceStore.TryLoadSprite("Images/UI/Check");
+        mark.sprite = Picture("Images/UI/Check");
         mark.preserveAspect = true;
         return badge;
     }

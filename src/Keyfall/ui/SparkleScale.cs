@@ -1,5 +1,4 @@
 using System.Numerics;
-using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Tweens;
 
 namespace Keyfall.UI;

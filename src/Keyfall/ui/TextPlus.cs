@@ -1,5 +1,3 @@
-using Keyfall.Platform.UI;
-
 namespace Keyfall.UI;
 
 /// <summary>

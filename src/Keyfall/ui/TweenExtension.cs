@@ -1,5 +1,4 @@
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.UI;
 

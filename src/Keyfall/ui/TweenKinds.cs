@@ -1,7 +1,5 @@
 using System.Numerics;
-using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Tweens;
-using Keyfall.Platform.UI;
 
 namespace Keyfall.UI;
 

@@ -1,5 +1,3 @@
-using Keyfall.Platform.Rendering;
-using Keyfall.Platform.Scenes;
 using Keyfall.Services;
 
 namespace Keyfall.UI;

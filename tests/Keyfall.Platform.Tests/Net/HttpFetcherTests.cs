@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Net;
 using Keyfall.Platform.Tests.Storage;
 
@@ -154,9 +155,11 @@ public sealed class HttpFetcherTests : IAsyncLifetime
     public ValueTask DisposeAsync() => server.DisposeAsync();
 }
 
+// Alone: it changes KEYFALL_NETWORK, which every runtime's answer reads.
 [Collection(StorageStaticsCollection.Name)]
 public sealed class NetworkReachabilityTests : IDisposable
 {
+    private readonly GameRuntime runtime = new();
     private readonly string? environment = Environment.GetEnvironmentVariable(NetworkReachability.EnvironmentVariable);
 
     [Theory]
@@ -169,11 +172,11 @@ public sealed class NetworkReachabilityTests : IDisposable
         Environment.SetEnvironmentVariable(NetworkReachability.EnvironmentVariable, variable);
         NetworkReachability.Override = setting;
         Assert.Equal(expected, NetworkReachability.IsReachable);
+        Assert.Equal(setting, runtime.Stores.networkOverride);
     }
 
     public void Dispose()
     {
-        NetworkReachability.Override = null;
         Environment.SetEnvironmentVariable(NetworkReachability.EnvironmentVariable, environment);
     }
 }

@@ -1,3 +1,4 @@
+using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Storage;
 
 namespace Keyfall.Platform.Tests.Storage;
@@ -133,10 +134,12 @@ public sealed class AtomicFileTests : IDisposable
     public void Dispose() => folder.Dispose();
 }
 
+// Alone: it changes XDG_DATA_HOME, which every default folder in the process reads.
 [Collection(StorageStaticsCollection.Name)]
 public sealed class PersistentFolderTests : IDisposable
 {
     private readonly TempFolder folder = new();
+    private readonly GameRuntime runtime = new();
     private readonly string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
 
     [Theory]
@@ -162,12 +165,12 @@ public sealed class PersistentFolderTests : IDisposable
         Assert.Equal(chosen, PersistentFolder.Path);
         Assert.True(Directory.Exists(chosen));
         Assert.Equal(Path.Combine(chosen, "SongInfo"), PersistentFolder.Path + "/SongInfo");
+        Assert.Equal(chosen, runtime.Stores.chosenFolder);
     }
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataHome);
-        PersistentFolder.UseDefault();
         folder.Dispose();
     }
 }

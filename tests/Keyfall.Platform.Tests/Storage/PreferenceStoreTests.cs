@@ -204,10 +204,10 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 }
 
-[Collection(StorageStaticsCollection.Name)]
-public sealed class PlayerPrefsTests : IDisposable
+public sealed class PlayerPrefsTests
 {
-    private readonly IPreferenceStore? before = PlayerPrefs.Use(null);
+    // A runtime of the test's own starts without a store, and the one installed below is its own.
+    private readonly GameRuntime runtime = new();
 
     [Fact]
     public void The_facade_refuses_to_run_without_a_store_and_forwards_to_the_installed_one()
@@ -230,7 +230,6 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.False(PlayerPrefs.HasKey("AVATAR_ID"));
         PlayerPrefs.DeleteAll();
         Assert.False(store.HasKey("NICKNAME"));
+        Assert.Same(store, runtime.Stores.preferences);
     }
-
-    public void Dispose() => PlayerPrefs.Use(before);
 }

@@ -34,11 +34,11 @@ public sealed class ResourceFixture : IDisposable
     public void Dispose() => folder.Dispose();
 }
 
-[Collection(StorageStaticsCollection.Name)]
 public sealed class ResourceStoreTests : IDisposable
 {
     private readonly ResourceFixture resources = new();
     private readonly RecordingGraphics graphics = new();
+    private readonly GameRuntime runtime = new();
 
     public ResourceStoreTests()
     {
@@ -115,20 +115,14 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Contains("UseGraphics", noBackEnd.Message, StringComparison.Ordinal);
     }
 
-    public void Dispose()
-    {
-        ResourceStore.UseRoot(ResourceStore.DefaultRoot());
-        ResourceStore.UseGraphics(null);
-        AssetCatalogue.Reload();
-        resources.Dispose();
-    }
+    public void Dispose() => resources.Dispose();
 }
 
-[Collection(StorageStaticsCollection.Name)]
 public sealed class AssetCatalogueTests : IDisposable
 {
     private readonly ResourceFixture resources = new();
     private readonly RecordingGraphics graphics = new();
+    private readonly GameRuntime runtime = new();
 
     public AssetCatalogueTests()
     {
@@ -152,7 +146,7 @@ public sealed class AssetCatalogueTests : IDisposable
     public async Task Loading_a_label_lists_off_the_main_thread_and_loads_textures_on_it()
     {
         resources.WriteManifest("""{ "songImage": "Images/Songs" }""");
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(runtime: runtime);
         Task<IReadOnlyList<Sprite>>? loading = null;
         host.Runtime.MainThread.Enqueue(() => loading = AssetCatalogue.LoadByLabelAsync("songImage"));
 
@@ -204,11 +198,5 @@ public sealed class AssetCatalogueTests : IDisposable
         Assert.Contains("assets.json", error.Message, StringComparison.Ordinal);
     }
 
-    public void Dispose()
-    {
-        ResourceStore.UseRoot(ResourceStore.DefaultRoot());
-        ResourceStore.UseGraphics(null);
-        AssetCatalogue.Reload();
-        resources.Dispose();
-    }
+    public void Dispose() => resources.Dispose();
 }

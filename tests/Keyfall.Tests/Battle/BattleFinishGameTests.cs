@@ -11,6 +11,7 @@ using GameMode = Constant.GameMode;
 
 namespace Keyfall.Tests.Battle;
 
+// Alone: the battle result and the player totals are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BattleFinishGameTests : IDisposable
 {
@@ -31,12 +32,7 @@ public sealed class BattleFinishGameTests : IDisposable
         world.Host.Step();
     }
 
-    public void Dispose()
-    {
-        AppDataPresenter.totalCoins.Value = 0;
-        AppSettings.Reset();
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     private BattleFinishGameController Open(bool isSongEnded, int rankIndex, params BattleBotInfo[] bots)
     {

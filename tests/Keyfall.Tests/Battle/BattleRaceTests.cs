@@ -7,6 +7,7 @@ using State = Keyfall.Gameplay.GamePlayManager.GameState;
 
 namespace Keyfall.Tests.Battle;
 
+// Alone: the play screen status and the shared random generator are process-wide.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BattleRaceTests
 {
@@ -217,7 +218,7 @@ public sealed class BattleRaceTests
         }
         finally
         {
-            SharedRandom.Reset();
+            ProcessState.ResetForTests();
         }
     }
 
@@ -241,7 +242,7 @@ public sealed class BattleRaceTests
         }
         finally
         {
-            GamePlayManager.ResetStatics();
+            ProcessState.ResetForTests();
         }
         Assert.Equal(expectedPlayer, manager.rankIndex);
         Assert.Equal(expectedBots, manager.battleBotInfos.Select(b => b.rankIndex));

@@ -61,10 +61,6 @@ internal sealed class BattleWorld : IDisposable
 
     public void Dispose()
     {
-        AppSettings.Reset();
         Flow.Dispose();
-        SharedRandom.Reset();
-        AppDataPresenter.totalCoins.Value = 0;
-        AppDataPresenter.totalBattleMatches.Value = 0;
     }
 }

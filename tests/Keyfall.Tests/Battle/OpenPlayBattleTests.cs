@@ -9,6 +9,7 @@ using GameMode = Constant.GameMode;
 
 namespace Keyfall.Tests.Battle;
 
+// Alone: the catalogue, the player totals and the song to play are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class OpenPlayBattleTests : IDisposable
 {
@@ -27,15 +28,7 @@ public sealed class OpenPlayBattleTests : IDisposable
             AppDataPresenter.songList.Add(id, new Song { id = id, price = price, isPurchased = id == "bought" });
     }
 
-    public void Dispose()
-    {
-        AppDataPresenter.songList.Clear();
-        AppDataPresenter.totalCoins.Value = 0;
-        SharedDataRuntime.Reset();
-        GamePlayManager.ResetStatics();
-        SharedRandom.Reset();
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     [Theory]
     [InlineData(-1, "Start")]

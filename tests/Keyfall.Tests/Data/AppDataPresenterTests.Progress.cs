@@ -51,7 +51,9 @@ public sealed partial class AppDataPresenterTests
     {
         using var services = new ServicesWorld();
         services.StartServices();
+        // The services' host gets the store's preferences and tables.
         PlayerPrefs.Use(store.Prefs);
+        ResourceStore.UseRoot(store.ResourcesFolder);
         await StartWithCatalogue();
         var before = services.Events().Count;
 

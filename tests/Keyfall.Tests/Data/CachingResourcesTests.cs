@@ -3,10 +3,12 @@ using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
+using Keyfall.Tools;
 
 namespace Keyfall.Tests.Data;
 
-[Collection("ProcessState")]
+// Alone: the picture caches are process-wide statics.
+[Collection(ProcessStateCollection.Name)]
 public sealed class CachingResourcesTests : IDisposable
 {
     // The smallest valid PNG: one transparent pixel.
@@ -14,8 +16,7 @@ public sealed class CachingResourcesTests : IDisposable
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNkYPhfDwAChwGA60e6kgAAAABJRU5ErkJggg==");
 
     private readonly TempFolder root = new("keyfall-res-");
-    private readonly string previousRoot = ResourceStore.Root;
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host;
     private readonly Owner owner;
 
     private sealed class Owner : Component
@@ -24,21 +25,18 @@ public sealed class CachingResourcesTests : IDisposable
 
     public CachingResourcesTests()
     {
+        ProcessState.ResetForTests();
+        host = new HeadlessHost();
         File.WriteAllText(Path.Combine(root.Path, AssetCatalogue.ManifestName), """{"songImage":"Images/Songs","avatarImage":"Images/Avatars"}""");
         ResourceStore.UseRoot(root.Path);
         ResourceStore.UseGraphics(new NullGraphics());
-        AssetCatalogue.Reload();
-        CachingResources.Reset();
         owner = new GameObject("start-up").AddComponent<Owner>();
         host.Step();
     }
 
     public void Dispose()
     {
-        ResourceStore.UseRoot(previousRoot);
-        ResourceStore.UseGraphics(null);
-        AssetCatalogue.Reload();
-        CachingResources.Reset();
+        ProcessState.ResetForTests();
         root.Dispose();
     }
 

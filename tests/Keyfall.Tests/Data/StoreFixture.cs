@@ -1,31 +1,34 @@
 using Keyfall.Data;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Storage;
+using Keyfall.Tools;
 
 namespace Keyfall.Tests.Data;
 
 /// <summary>
-/// A fresh store for one test: a real SQLite preference file, no list files, a resource folder the
-/// test fills with tables, the store's statics reset, and the debug log's lines collected.
+/// A fresh store for one test: every piece of process state reset, a runtime of its own with a real SQLite
+/// preference file, a persistent folder without list files and a resource folder the test fills with tables, and
+/// the debug log's lines collected.
 /// </summary>
 public sealed class StoreFixture : IDisposable
 {
     private readonly TempFolder folder = new("keyfall-store-");
     private readonly SqlitePreferenceStore prefs;
-    private readonly IPreferenceStore? previousPrefs;
-    private readonly string previousRoot = ResourceStore.Root;
 
     public StoreFixture()
     {
+        ProcessState.ResetForTests();
+        // The runtime first: the folders and preferences below are its own.
+        Runtime = new GameRuntime();
+        PersistentFolder.Use(folder["Data"]);
         prefs = new SqlitePreferenceStore(folder["prefs.db"]);
-        previousPrefs = PlayerPrefs.Use(prefs);
+        PlayerPrefs.Use(prefs);
         ResourceStore.UseRoot(ResourcesFolder);
         Directory.CreateDirectory(System.IO.Path.Combine(ResourcesFolder, "Data"));
-        DeleteListFiles();
-        AppDataPresenter.Reset();
-        SharedDataRuntime.Reset();
         Log.LineWritten += Collect;
     }
+
+    public GameRuntime Runtime { get; }
 
     public List<string> LogLines { get; } = [];
 
@@ -56,26 +59,9 @@ public sealed class StoreFixture : IDisposable
     public void Dispose()
     {
         Log.LineWritten -= Collect;
-        PlayerPrefs.Use(prefs);
-        DeleteListFiles();
-        AppDataPresenter.Reset();
-        SharedDataRuntime.Reset();
-        PlayerPrefs.Use(previousPrefs);
-        ResourceStore.UseRoot(previousRoot);
+        ProcessState.ResetForTests();
         prefs.Dispose();
         folder.Dispose();
-    }
-
-    private static void DeleteListFiles()
-    {
-        foreach (var path in new[] { SongInfoFile, ThemeInfoFile, FavoriteFile })
-        {
-            if (Directory.Exists(path))
-            {
-                Directory.Delete(path, recursive: true);
-            }
-            File.Delete(path);
-        }
     }
 
     private void Collect(string line)

@@ -6,6 +6,7 @@ using Keyfall.Rewards;
 namespace Keyfall.Tests.Home;
 
 /// <summary>The free-coin row and the settings page where the home screen puts them.</summary>
+// Alone: the catalogue, the player totals and the daily reward are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class HomeRewardsAndSettingsTests : IDisposable
 {

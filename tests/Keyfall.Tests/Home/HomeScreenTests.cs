@@ -8,6 +8,7 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Home;
 
+// Alone: the catalogue and the home screen memory are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class HomeScreenTests : IDisposable
 {

@@ -29,8 +29,6 @@ internal sealed class HomeWorld : IDisposable
         "v4,Shenandoah,trad,Traditional,,u,1,30,100,84,1,0",
     ];
 
-    private readonly string previousRoot = ResourceStore.Root;
-
     public HomeWorld()
     {
         Services = new ServicesWorld();
@@ -43,7 +41,6 @@ internal sealed class HomeWorld : IDisposable
         File.Copy(Path.Combine(strings, "..", "Images", "UI", "Song-Placeholder.png"), Path.Combine(ResourceRoot, "Images", "UI", "Song-Placeholder.png"));
         ResourceStore.UseRoot(ResourceRoot);
         ResourceStore.UseGraphics(new NullGraphics());
-        ResetState();
         Runtime.MakeCurrent();
         Tweening.Configure(useSafeMode: true, autoKill: false, AutoPlay.AutoPlaySequences);
         // The interface sounds, recorded: a tab change is heard once.
@@ -120,28 +117,10 @@ internal sealed class HomeWorld : IDisposable
         return null;
     }
 
-    private static void ResetState()
-    {
-        AppDataPresenter.Reset();
-        CachingResources.Reset();
-        SharedDataRuntime.Reset();
-        AppSettings.Reset();
-        HomeUItState.Reset();
-        HomeController.shouldSendEvent = true;
-        HomeSongListController.currentKeyword = "";
-        Keyfall.Rewards.Localization.Reset();
-        Keyfall.Rewards.DailyRewardCenter.Reset();
-        Keyfall.Rewards.AdInfo.Reset();
-    }
-
     public void Dispose()
     {
         // The language is the localisation package's, which outlives this world.
         Keyfall.Rewards.Localization.SetLocalized("en", load: true);
-        ResetState();
-        ResourceStore.UseRoot(previousRoot);
-        ResourceStore.UseGraphics(null);
-        SoundManager.INSTANCE = null;
         Audio.Dispose();
         Services.Dispose();
     }

@@ -5,6 +5,7 @@ using Keyfall.Rewards;
 
 namespace Keyfall.Tests.Home;
 
+// Alone: the catalogue and the home screen memory are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class KeyboardTests : IDisposable
 {

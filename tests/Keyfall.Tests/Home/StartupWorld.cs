@@ -8,9 +8,7 @@ using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
 using Keyfall.Services;
 using Keyfall.Tools;
-using Keyfall.UI;
 using Microsoft.Extensions.Time.Testing;
-using L10n = Keyfall.Rewards.Localization;
 
 namespace Keyfall.Tests.Home;
 
@@ -25,25 +23,21 @@ internal sealed class StartupWorld : IDisposable
     private static readonly byte[] Png = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNkYPhfDwAChwGA60e6kgAAAABJRU5ErkJggg==");
 
-    private readonly string previousRoot = ResourceStore.Root;
-    private readonly string previousData = PersistentFolder.Path;
-    private readonly IPreferenceStore? previousPrefs;
-    private readonly LocalizationSettings previousPackage = LocalizationSettings.Instance;
-
     public StartupWorld()
     {
         Resources = Directory.CreateDirectory(Path.Combine(Folder, "Resources")).FullName;
         Data = Directory.CreateDirectory(Path.Combine(Folder, "Data")).FullName;
         WriteResources();
 
-        // The list files' paths are fixed when first touched: keep them in the test process's own folder.
-        _ = Constant.Path.SONG_INFO_FILE_PATH;
+        ProcessState.ResetForTests(new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero)), new Random(7));
+        // The host first: the folders, preferences and network answer below are its own.
+        Host = new HeadlessHost();
         PersistentFolder.Use(Data);
         Prefs = new MemoryPreferenceStore();
-        previousPrefs = PlayerPrefs.Use(Prefs);
+        PlayerPrefs.Use(Prefs);
         ResourceStore.UseRoot(Resources);
         ResourceStore.UseGraphics(new NullGraphics());
-        AssetCatalogue.Reload();
+        NetworkReachability.Override = false;
         LocalizationSettings.Use(new LocalizationSettings(Path.Combine(Resources, "Localization"), System.Globalization.CultureInfo.GetCultureInfo("en")));
         var settings = new BuildSettings();
         settings.analytics.enabled = true;
@@ -52,11 +46,7 @@ internal sealed class StartupWorld : IDisposable
         settings.ads.houseAds.consentRequired = false;
         BuildSettings.Use(settings);
         SystemInfo.UseMemorySize(4096);
-        NetworkReachability.Override = false;
-        ResetProcessState();
-        FirebaseService.Reset(new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero)), new Random(7));
 
-        Host = new HeadlessHost();
         AudioSystem.Install(Host.Runtime, SilentAudio.For(Host.Runtime, new AudioFolders(Resources, Data)));
         GameScreens.Register(Host.Runtime.Scenes);
         Host.Runtime.Scenes.sceneLoaded += scene =>
@@ -166,26 +156,6 @@ internal sealed class StartupWorld : IDisposable
         throw new DirectoryNotFoundException("Assets/Resources not found above " + AppContext.BaseDirectory);
     }
 
-    private static void ResetProcessState()
-    {
-        AdMob.Reset();
-        AppSettings.Reset();
-        AppDataPresenter.Reset();
-        HomeUItState.Reset();
-        HomeController.shouldSendEvent = true;
-        HomeSongListController.currentKeyword = "";
-        CachingResources.Reset();
-        SharedDataRuntime.Reset();
-        L10n.Reset();
-        Keyfall.Services.Application.Reset();
-        Permission.Reset();
-        Screen.Reset();
-        UIOrthoCamera.Reset();
-        CheatManager.Reset();
-        LocalNotifications.Reset();
-        NotificationCenter.Reset();
-    }
-
     private void Collect(string line)
     {
         lock (LogLines) LogLines.Add(line);
@@ -194,19 +164,7 @@ internal sealed class StartupWorld : IDisposable
     public void Dispose()
     {
         Log.LineWritten -= Collect;
-        ResetProcessState();
-        FirebaseService.Reset();
-        SoundManager.INSTANCE = null;
-        AudioBackgroundManager.Instance = null;
-        SystemInfo.UseMemorySize(null);
-        NetworkReachability.Override = null;
-        BuildSettings.Reset();
-        PlayerPrefs.Use(previousPrefs);
-        PersistentFolder.Use(previousData);
-        ResourceStore.UseRoot(previousRoot);
-        ResourceStore.UseGraphics(null);
-        AssetCatalogue.Reload();
-        LocalizationSettings.Use(previousPackage);
+        ProcessState.ResetForTests();
         folder.Dispose();
     }
 }

@@ -21,14 +21,8 @@ namespace Keyfall.Tests.Results;
 /// </summary>
 internal sealed class FinishWorld : IDisposable
 {
-
-    private readonly string previousRoot = ResourceStore.Root;
-
     public FinishWorld(Action<BuildSettings>? configure = null)
     {
-        // The list files' paths are fixed when first touched: keep them in the test process's own folder.
-        _ = Constant.Path.SONG_INFO_FILE_PATH;
-        DeleteListFiles();
         Services = new ServicesWorld(configure: settings =>
         {
             settings.ads.houseAds.rewardedCountdownSeconds = 0.5;
@@ -38,17 +32,11 @@ internal sealed class FinishWorld : IDisposable
         WriteResources();
         ResourceStore.UseRoot(ResourceRoot);
         ResourceStore.UseGraphics(new NullGraphics());
-        Keyfall.Rewards.Localization.Reset();
         Audio = new RecordingAudio(SilentAudio.For(Runtime, new AudioFolders(ResourceRoot, Services.Folder)));
         AudioSystem.Install(Runtime, Audio);
         Runtime.MakeCurrent();
         Tweening.Configure(useSafeMode: true, autoKill: false, Platform.Tweens.AutoPlay.AutoPlaySequences);
-        AppSettings.Reset();
         AppSettings.canPlaySound = true;
-        AppDataPresenter.Reset();
-        SharedDataRuntime.Reset();
-        CachingResources.Reset();
-        GamePlayManager.ResetStatics();
         Services.StartServices();
         Services.Pump(AppDataPresenter.InitSongData());
 
@@ -149,29 +137,10 @@ internal sealed class FinishWorld : IDisposable
             File.Copy(table, System.IO.Path.Combine(strings, System.IO.Path.GetFileName(table)));
     }
 
-    internal static void DeleteListFiles()
-    {
-        foreach (var path in new[] { Constant.Path.SONG_INFO_FILE_PATH, Constant.Path.FAVORITE_SONG_IDS_FILE_PATH, Constant.Path.THEME_INFO_FILE_PATH })
-        {
-            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
-            File.Delete(path);
-        }
-    }
-
     public void Dispose()
     {
         Runtime.Scenes.LoadScene(Keyfall.Home.GameSceneManager.HOME);
         Host.Step();
-        DeleteListFiles();
-        AppDataPresenter.Reset();
-        AppSettings.Reset();
-        SharedDataRuntime.Reset();
-        CachingResources.Reset();
-        GamePlayManager.ResetStatics();
-        SoundManager.INSTANCE = null;
-        ResourceStore.UseRoot(previousRoot);
-        ResourceStore.UseGraphics(null);
-        Keyfall.Rewards.Localization.Reset();
         Audio.Dispose();
         Services.Dispose();
     }

@@ -43,14 +43,12 @@ internal sealed class ThemeShopWorld : IDisposable
     public ThemeShopWorld(int coins = 0, string? appliedNote = null, string? appliedBackground = null, ScriptedAdsSdk? ads = null, bool open = true)
     {
         Flow = new FlowWorld();
-        DeletePurchaseFile();
         Keyfall.Rewards.Localization.SetLocalized("en", load: true);
         foreach (var picture in Pictures) WritePicture(Path.Combine(Flow.ResourceRoot, "Images", picture + ".png"));
         var data = Directory.CreateDirectory(Path.Combine(Flow.ResourceRoot, "Data")).FullName;
         File.WriteAllText(Path.Combine(data, "ThemeData.csv"), Table.Replace("\r", ""));
-        if (appliedNote != null) PlayerPrefs.SetString(Constant.PrefKey.NOTE_THEME_ID, appliedNote);
-        if (appliedBackground != null) PlayerPrefs.SetString(Constant.PrefKey.BACKGROUND_THEME_ID, appliedBackground);
-        AppDataPresenter.Reset();
+        if (appliedNote != null) AppDataPresenter.noteThemeId = appliedNote;
+        if (appliedBackground != null) AppDataPresenter.backgroundThemeId = appliedBackground;
         Flow.Services.Pump(AppDataPresenter.InitThemeData());
         SetCoins(coins);
         if (ads != null)
@@ -105,18 +103,5 @@ internal sealed class ThemeShopWorld : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
-    // The purchase file's path is fixed for the test process, so each test starts without purchases.
-    private static void DeletePurchaseFile()
-    {
-        var path = Constant.Path.THEME_INFO_FILE_PATH;
-        if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
-        if (File.Exists(path)) File.Delete(path);
-    }
-
-    public void Dispose()
-    {
-        DeletePurchaseFile();
-        Flow.Dispose();
-        AppDataPresenter.Reset();
-    }
+    public void Dispose() => Flow.Dispose();
 }

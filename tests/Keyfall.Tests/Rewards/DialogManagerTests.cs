@@ -6,6 +6,7 @@ using Keyfall.Tests.Services;
 
 namespace Keyfall.Tests.Rewards;
 
+// Alone: the dialogs, the daily reward and the player totals are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class DialogManagerTests
 {
@@ -154,7 +155,6 @@ public sealed class DialogManagerTests
     public void The_daily_rewards_show_each_days_state_claim_todays_once_and_follow_the_language()
     {
         using var world = new DialogWorld();
-        DailyRewardCenter.Reset();
         PlayerPrefs.SetInt(DailyRewardCenter.RECEIVED_DAY, 2);
         var manager = world.Manager;
         var popup = manager.dailyRewardPopup;

@@ -24,7 +24,6 @@ internal sealed class DialogWorld : IDisposable
         Services = new ServicesWorld();
         Runtime.MakeCurrent();
         ResourceStore.UseGraphics(new NullGraphics());
-        Keyfall.Rewards.Localization.Reset();
         Keyfall.Rewards.Localization.SetLocalized("en", load: true);
         Keyfall.Services.Application.UseLauncher(start => Launches.Add(start.ArgumentList[0]));
         Runtime.Scenes.Register(SceneName, _ =>
@@ -65,8 +64,6 @@ internal sealed class DialogWorld : IDisposable
 
     public void Dispose()
     {
-        Keyfall.Rewards.Localization.Reset();
-        ResourceStore.UseGraphics(null);
         Services.Dispose();
     }
 }

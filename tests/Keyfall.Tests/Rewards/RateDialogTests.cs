@@ -5,6 +5,7 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Rewards;
 
+// Alone: the dialogs and the services are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class RateDialogTests
 {

@@ -10,6 +10,7 @@ using PrefKey = Constant.PrefKey;
 namespace Keyfall.Tests.Rewards;
 
 /// <summary>The settings page in a place of the home screen's size, over a store that records every write.</summary>
+// Alone: the settings and the lane keys are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class SettingsPageTests : IDisposable
 {
@@ -22,8 +23,6 @@ public sealed class SettingsPageTests : IDisposable
         world = new DialogWorld(ui =>
         {
             PlayerPrefs.Use(prefs);
-            AppSettings.Reset();
-            AppDataPresenter.Reset();
             prefs.SetInt(PrefKey.BG_MUSIC, 1);
             prefs.SetInt(PrefKey.GAME_SOUND, 0);
             prefs.SetInt(PrefKey.GAME_HAPTIC, 1);
@@ -38,12 +37,7 @@ public sealed class SettingsPageTests : IDisposable
         world.Host.Step(2);
     }
 
-    public void Dispose()
-    {
-        world.Dispose();
-        AppSettings.Reset();
-        AppDataPresenter.Reset();
-    }
+    public void Dispose() => world.Dispose();
 
     private SettingController Settings => world.Find("settingsContent").GetComponent<SettingController>()!;
 
@@ -218,7 +212,6 @@ public sealed class SettingsPageTests : IDisposable
         settings.ShowControlsSetting();
         world.Click("controlsLayout/btnResetKeys");
         Assert.Equal("D,F,J,K", PlayerPrefs.GetString(Keyfall.Data.LaneKeyBindings.LANE_KEYS));
-        Keyfall.Gameplay.LaneKeys.keyMap = Keyfall.Gameplay.LaneKeys.DefaultKeys();
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Application = Keyfall.Services.Application;
 
 namespace Keyfall.Tests.Services;
 
+// Alone: the launcher, the screen and the device facilities are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class DeviceFacilitiesTests : IDisposable
 {
@@ -13,12 +14,7 @@ public sealed class DeviceFacilitiesTests : IDisposable
 
     public DeviceFacilitiesTests() => Application.UseLauncher(launches.Add);
 
-    public void Dispose()
-    {
-        Screen.UseRefreshRateSource(null);
-        ResourceStore.UseRoot(ResourceStore.DefaultRoot());
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     [Theory]
     [InlineData("https://example.com/keyfall", "https://example.com/keyfall")]

@@ -4,23 +4,28 @@ using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Net;
 using Keyfall.Platform.Storage;
 using Keyfall.Services;
+using Keyfall.Tools;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Keyfall.Tests.Services;
 
 /// <summary>
-/// A fresh process state for one test: a headless host, a temporary persistent folder, an in-memory preference
-/// store, build settings of the test's own, and every service reset.
+/// A fresh process state for one test: every piece of process state reset, a headless host with a temporary
+/// persistent folder and an in-memory preference store of its own, and build settings of the test's own.
 /// </summary>
 internal sealed class ServicesWorld : IDisposable
 {
     public ServicesWorld(int memoryMegabytes = 4096, string? remoteConfigUrl = null, bool analytics = true,
         Action<BuildSettings>? configure = null)
     {
-        previousFolder = PersistentFolder.Path;
+        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
+        ProcessState.ResetForTests(Clock, new Random(7));
+        // The host first: the folder, preferences and network answer below are its own.
+        Host = new HeadlessHost();
         PersistentFolder.Use(Folder);
         Prefs = new MemoryPreferenceStore();
         PlayerPrefs.Use(Prefs);
+        NetworkReachability.Override = true;
         Settings = new BuildSettings();
         Settings.analytics.enabled = analytics;
         Settings.analytics.remoteConfigUrl = remoteConfigUrl;
@@ -30,16 +35,7 @@ internal sealed class ServicesWorld : IDisposable
         configure?.Invoke(Settings);
         BuildSettings.Use(Settings);
         SystemInfo.UseMemorySize(memoryMegabytes);
-        NetworkReachability.Override = true;
-        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
-        FirebaseService.Reset(Clock, new Random(7));
-        LocalNotifications.Reset(Clock);
-        NotificationCenter.Reset(Clock);
-        AdMob.Reset();
-        Host = new HeadlessHost();
     }
-
-    private readonly string previousFolder;
 
     private readonly TempFolder folder = new("keyfall-services-");
 
@@ -108,19 +104,8 @@ internal sealed class ServicesWorld : IDisposable
 
     public void Dispose()
     {
-        AdMob.Reset();
-        FirebaseService.Reset();
-        LocalNotifications.Reset();
-        NotificationCenter.Reset();
-        SystemInfo.UseMemorySize(null);
-        NetworkReachability.Override = null;
-        BuildSettings.Reset();
-        PlayerPrefs.Use(null);
-        // Back to the test process's own folder, never the player's.
-        PersistentFolder.Use(previousFolder);
-        Haptics.Reset();
-        Permission.Reset();
-        Keyfall.Services.Application.Reset();
+        // Drops the ad network and analytics this test started, so none of their workers outlive it.
+        ProcessState.ResetForTests();
         folder.Dispose();
     }
 

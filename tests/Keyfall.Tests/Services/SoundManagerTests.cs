@@ -1,38 +1,31 @@
 using Keyfall.Data;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Storage;
 using Keyfall.Services;
 
 namespace Keyfall.Tests.Services;
 
-[Collection("ProcessState")]
+// Alone: the settings and the sound manager are process-wide statics.
+[Collection(ProcessStateCollection.Name)]
 public sealed class SoundManagerTests : IDisposable
 {
     private static readonly string[] ClipNames =
         ["tab", "click", "soundReward", "continueSound", "confetti", "resultBackground", "failBattlePlay", "openGamePlay", "crow", "sound321", "soundStart", "dead"];
 
     private readonly AudioFixture fixture = new();
-    private readonly IPreferenceStore? previousPrefs = PlayerPrefs.Use(new MemoryPreferenceStore());
     private readonly SoundManager sounds;
 
     public SoundManagerTests()
     {
         foreach (var name in ClipNames)
             SilentWav.Write(fixture.ResourceRoot, $"Audio/Sfx/{name}.wav", name == "soundReward" ? 2.0 : 0.5);
-        AppSettings.Reset();
         AppSettings.canPlaySound = true;
         sounds = new GameObject("sounds").AddComponent<SoundManager>();
         sounds.LoadClips();
         fixture.Host.Step();
     }
 
-    public void Dispose()
-    {
-        AppSettings.Reset();
-        PlayerPrefs.Use(previousPrefs);
-        fixture.Dispose();
-    }
+    public void Dispose() => fixture.Dispose();
 
     private AudioSource Source(string name) => name switch
     {

@@ -21,7 +21,6 @@ internal sealed class BoardWorld : IDisposable
     /// <param name="ads">An ad network of the test's own, started in place of the built-in one.</param>
     public BoardWorld(ScriptedAdsSdk? ads = null)
     {
-        LaneKeys.keyMap = LaneKeys.DefaultKeys();
         flow = new FlowWorld();
         // The tile pictures set where a tile's body starts (their pivot is at the bottom edge).
         flow.Play.CopyShipped("Images/V2/Note");
@@ -101,7 +100,6 @@ internal sealed class BoardWorld : IDisposable
 
     public void Dispose()
     {
-        LaneKeys.keyMap = LaneKeys.DefaultKeys();
         flow.Dispose();
     }
 }

@@ -4,6 +4,7 @@ using State = Keyfall.Gameplay.GamePlayManager.GameState;
 
 namespace Keyfall.Tests.Gameplay.Flow;
 
+// Alone: the play screen status and the song to play are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class FlowLoadingTests
 {

@@ -6,7 +6,6 @@ using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
 using Keyfall.Tests.Services;
-using Keyfall.Tools;
 using GameMode = Constant.GameMode;
 
 namespace Keyfall.Tests.Gameplay.Flow;
@@ -20,22 +19,14 @@ internal sealed class FlowWorld : IDisposable
     public FlowWorld()
     {
         Services = new ServicesWorld();
-        previousRoot = ResourceStore.Root;
         Play = new PlayScreenFixture(Runtime, Path.Combine(Services.Folder, "res"));
         ResourceStore.UseRoot(ResourceRoot);
         ResourceStore.UseGraphics(new NullGraphics());
-        Keyfall.Rewards.Localization.Reset();
         Audio = new RecordingAudio(SilentAudio.For(Runtime, new AudioFolders(ResourceRoot, Services.Folder)));
         AudioSystem.Install(Runtime, Audio);
         Runtime.MakeCurrent();
-        GamePlayManager.ResetStatics();
-        SharedDataRuntime.Reset();
-        CheatManager.Reset();
-        AppSettings.Reset();
         Services.StartServices();
     }
-
-    private readonly string previousRoot;
 
     public ServicesWorld Services { get; }
     public HeadlessHost Host => Services.Host;
@@ -91,13 +82,6 @@ internal sealed class FlowWorld : IDisposable
 
     public void Dispose()
     {
-        GamePlayManager.ResetStatics();
-        SharedDataRuntime.Reset();
-        CheatManager.Reset();
-        AppSettings.Reset();
-        ResourceStore.UseRoot(previousRoot);
-        ResourceStore.UseGraphics(null);
-        Keyfall.Rewards.Localization.Reset();
         Audio.Dispose();
         Services.Dispose();
     }
