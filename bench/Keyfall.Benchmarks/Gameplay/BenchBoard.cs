@@ -81,7 +81,8 @@ internal sealed class BenchBoard : IDisposable
     private readonly Action? windowFrame;
 
     public HeadlessHost Host { get; }
-    public GamePlayManager Manager => play.Manager;
+    /// <summary>The loaded screen's manager, found once a load: frames that read it look nothing up.</summary>
+    public GamePlayManager Manager { get; private set; } = null!;
     public double SongSeconds { get; }
 
     public static bool Running => GamePlayManager.gameStatus == GamePlayManager.GameState.RUNNING;
@@ -96,6 +97,7 @@ internal sealed class BenchBoard : IDisposable
             if (i > (battle ? 60 * 30 : 2000)) throw new TimeoutException("The play screen did not reach " + (battle ? "its race." : "its song panel."));
             Step();
         }
+        Manager = play.Manager;
     }
 
     /// <summary>Runs frames: headless at the fixed frame time, or in the window at its own pace.</summary>
