@@ -169,18 +169,9 @@ public static class AudioSeekBenchmark
         }
         StereoWav.Write(wav, samples, SampleRate);
         var mp3 = Path.ChangeExtension(wav, ".mp3");
-        try
-        {
-            var start = new ProcessStartInfo("lame") { RedirectStandardError = true };
-            foreach (var a in new[] { "--quiet", wav, mp3 }) start.ArgumentList.Add(a);
-            using var p = Process.Start(start)!;
-            p.WaitForExit();
-            if (p.ExitCode == 0) return mp3;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            Console.Error.WriteLine("audio-seek: lame is not installed; measuring on WAV, without the MP3 delay");
-        }
+        var (code, _, _) = ChildProcess.Run("lame", ["--quiet", wav, mp3]);
+        if (code == 0) return mp3;
+        if (code == -1) Console.Error.WriteLine("audio-seek: lame is not installed; measuring on WAV, without the MP3 delay");
         return wav;
     }
 

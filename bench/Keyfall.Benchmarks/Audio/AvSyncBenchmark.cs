@@ -288,11 +288,8 @@ public static class AvSyncBenchmark
             }
             StereoWav.Write(wav, samples, SampleRate);
             var mp3 = pathWithoutExtension + ".encoded.mp3";
-            var start2 = new ProcessStartInfo("lame") { RedirectStandardError = true };
-            foreach (var a in new[] { "--quiet", "-b", "128", wav, mp3 }) start2.ArgumentList.Add(a);
-            using var p = Process.Start(start2) ?? throw new InvalidOperationException("lame did not start");
-            p.WaitForExit();
-            if (p.ExitCode != 0) throw new InvalidOperationException("lame failed: " + p.StandardError.ReadToEnd());
+            var (code, _, errors) = ChildProcess.Run("lame", ["--quiet", "-b", "128", wav, mp3]);
+            if (code != 0) throw new InvalidOperationException("lame failed: " + errors);
             File.Delete(wav);
             return mp3;
         }

@@ -14,15 +14,15 @@ internal static class MonoComparison
         var peer = Path.Combine(AppContext.BaseDirectory, "Data", "Mono", "ListPeer.cs");
         using var work = new TempFolder("keyfall-bench-");
         var exe = work["Assembly-CSharp.exe"];
-        if (Run("mcs", "-optimize+", "-out:" + exe, peer).Code != 0)
+        if (ChildProcess.Run("mcs", ["-optimize+", "-out:" + exe, peer]).Code != 0)
         {
             Console.Error.WriteLine("Mono's compiler (mcs) is needed: apt-get install mono-mcs mono-runtime");
             return 1;
         }
-        var (code, output) = Run("mono", exe, "time", ListFileBenchmarks.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), rounds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var (code, output, errors) = ChildProcess.Run("mono", [exe, "time", ListFileBenchmarks.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), rounds.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         if (code != 0)
         {
-            Console.Error.WriteLine("The Mono timing failed: " + output);
+            Console.Error.WriteLine("The Mono timing failed: " + output + errors);
             return 1;
         }
         var mono = output.Trim().Split(' ').Select(double.Parse).ToArray();
@@ -64,26 +64,5 @@ internal static class MonoComparison
         writes.Sort();
         reads.Sort();
         return (writes[writes.Count / 2], reads[reads.Count / 2], bytes);
-    }
-
-    private static (int Code, string Output) Run(string file, params string[] args)
-    {
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        try
-        {
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            return (process.ExitCode, stdout.GetAwaiter().GetResult() + stderr);
-        }
-        catch (System.ComponentModel.Win32Exception error)
-        {
-            return (-1, error.Message);
-        }
     }
 }

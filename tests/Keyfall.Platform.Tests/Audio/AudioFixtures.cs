@@ -54,13 +54,13 @@ public static class Sounds
         }
     }
 
-    public static bool HasLame => FindTool("lame") != null;
+    public static bool HasLame => ChildProcess.FindOnPath("lame") != null;
 
     /// <summary>Encodes a WAV with lame; the test is skipped when lame is not installed. Awaited, so a test that
     /// waits for the encoder does not hold a thread-pool thread.</summary>
     public static async Task EncodeMp3(string wav, string mp3, params string[] options)
     {
-        var lame = FindTool("lame");
+        var lame = ChildProcess.FindOnPath("lame");
         if (lame == null) Assert.Skip("lame is not installed (Debian package lame): MP3 fixtures cannot be made");
         var start = new ProcessStartInfo(lame) { RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add("--quiet");
@@ -71,15 +71,5 @@ public static class Sounds
         var errors = p.StandardError.ReadToEndAsync();
         await p.WaitForExitAsync();
         Assert.True(p.ExitCode == 0, $"lame failed: {await errors}");
-    }
-
-    private static string? FindTool(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-        return null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Storage;
 using Microsoft.Data.Sqlite;
@@ -134,14 +133,9 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetString("bg_music_id", "12");
         store.SetFloat("offset", 1.5f);
 
-        var start = new ProcessStartInfo(cli) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "-readonly", DatabasePath, "SELECT key, typeof(value), value FROM prefs ORDER BY key" })
-            start.ArgumentList.Add(argument);
-        using var child = Process.Start(start)!;
-        var output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
+        var (code, output, errors) = ChildProcess.Run(cli, ["-readonly", DatabasePath, "SELECT key, typeof(value), value FROM prefs ORDER BY key"]);
 
-        Assert.Equal(0, child.ExitCode);
+        Assert.True(code == 0, errors);
         Assert.Equal(["bg_music_id|text|12", "key_game_music|integer|0", "offset|real|1.5"], output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace Keyfall.Tests.Data;
@@ -15,26 +14,26 @@ public sealed class MonoPeer : IDisposable
 
     public MonoPeer()
     {
-        if (FindOnPath("mcs") is not { } mcs || FindOnPath("mono") is null)
+        if (ChildProcess.FindOnPath("mcs") is not { } mcs || ChildProcess.FindOnPath("mono") is null)
         {
             SkipReason = "Mono is not installed (Debian packages mono-runtime and mono-mcs); the BinaryFormatter peer cannot run.";
             return;
         }
-        var source = Path.Combine(AppContext.BaseDirectory, "Data", "Peer", "ListPeer.cs");
-        var output = folder["Assembly-CSharp.exe"];
-        var (code, text) = Run(mcs, folder.Path, "-out:" + output, source);
-        if (code != 0)
-        {
-            throw new InvalidOperationException("mcs could not build the peer: " + text);
-        }
-        program = output;
+        program = Build(mcs, "Assembly-CSharp.exe");
         // The same peer under another name: its classes then live in library "OtherGame".
-        otherProgram = folder["OtherGame.exe"];
-        (code, text) = Run(mcs, folder.Path, "-out:" + otherProgram, source);
+        otherProgram = Build(mcs, "OtherGame.exe");
+    }
+
+    private string Build(string mcs, string name)
+    {
+        var exe = folder[name];
+        var source = Path.Combine(AppContext.BaseDirectory, "Data", "Peer", "ListPeer.cs");
+        var (code, output, errors) = ChildProcess.Run(mcs, ["-out:" + exe, source], folder.Path);
         if (code != 0)
         {
-            throw new InvalidOperationException("mcs could not build the peer: " + text);
+            throw new InvalidOperationException("mcs could not build the peer: " + output + errors);
         }
+        return exe;
     }
 
     public string? SkipReason { get; }
@@ -65,34 +64,10 @@ public sealed class MonoPeer : IDisposable
 
     private void Mono(string exe, params string[] args)
     {
-        var (code, text) = Run("mono", folder.Path, [exe, .. args]);
+        var (code, output, errors) = ChildProcess.Run("mono", [exe, .. args], folder.Path);
         if (code != 0)
         {
-            throw new InvalidOperationException($"mono {string.Join(' ', args)} failed: {text}");
+            throw new InvalidOperationException($"mono {string.Join(' ', args)} failed: {output}{errors}");
         }
     }
-
-    private static (int Code, string Output) Run(string file, string workingDirectory, params string[] args)
-    {
-        var start = new ProcessStartInfo(file)
-        {
-            WorkingDirectory = workingDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, stdout.GetAwaiter().GetResult() + stderr);
-    }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(dir => Path.Combine(dir, name))
-            .FirstOrDefault(File.Exists);
 }

@@ -185,32 +185,15 @@ public sealed class ToolsTests : IDisposable
         }
         finally
         {
-            Run("umount", disk);
+            ChildProcess.Run("umount", [disk]);
         }
     }
 
     // Null when a 64 KiB memory file system is mounted there; otherwise why not (mounting needs privileges).
     private static string? Mount(string at)
     {
-        var (code, errors) = Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", at);
+        var (code, _, errors) = ChildProcess.Run("mount", ["-t", "tmpfs", "-o", "size=64k", "tmpfs", at]);
         return code == 0 ? null : $"A small file system cannot be mounted here to fill it up (mount: {errors.Trim()}).";
-    }
-
-    private static (int Code, string Errors) Run(string program, params string[] args)
-    {
-        try
-        {
-            var start = new System.Diagnostics.ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in args) start.ArgumentList.Add(a);
-            using var process = System.Diagnostics.Process.Start(start)!;
-            var errors = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            return (process.ExitCode, errors);
-        }
-        catch (System.ComponentModel.Win32Exception ex)
-        {
-            return (-1, ex.Message);
-        }
     }
 
     private static void Sqlite(string path, string sql)

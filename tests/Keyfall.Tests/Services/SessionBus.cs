@@ -50,15 +50,7 @@ internal sealed class SessionBus : IDisposable
     public static string? Problem()
         => Executable() == null ? "dbus-daemon is not installed (Debian package dbus-daemon; .ci/run installs it)." : null;
 
-    private static string? Executable()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
-        {
-            var candidate = Path.Combine(dir, "dbus-daemon");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    private static string? Executable() => ChildProcess.FindOnPath("dbus-daemon");
 
     public void Dispose()
     {
