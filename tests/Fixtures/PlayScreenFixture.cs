@@ -10,26 +10,34 @@ namespace Keyfall.Fixtures;
 /// <summary>
 /// The play screen as its tests and the benchmarks set it up: a resource folder holding the string tables, the
 /// caller's charts and their silent audio, catalogue songs on those charts, and the screen opened on one. The caller
-/// owns the host, the audio back-end and the rest of the process state.
+/// owns the host, the audio back-end and the rest of the process state; the folder can be filled before the host
+/// that reads it exists.
 /// </summary>
 internal sealed class PlayScreenFixture
 {
-    private readonly GameRuntime runtime;
+    private GameRuntime? runtime;
 
-    /// <summary>Creates <paramref name="resourceRoot"/> with the shipped string tables and registers the screen.</summary>
-    public PlayScreenFixture(GameRuntime runtime, string resourceRoot)
+    /// <summary>Creates <paramref name="resourceRoot"/> with the shipped string tables.</summary>
+    public PlayScreenFixture(string resourceRoot)
     {
-        this.runtime = runtime;
         ResourceRoot = Directory.CreateDirectory(resourceRoot).FullName;
         CopyShipped("Localization");
-        // The start-up screen's tween settings, which the play screen's components rely on.
-        Tweening.Configure(useSafeMode: true, autoKill: false, Platform.Tweens.AutoPlay.AutoPlaySequences);
-        GamePlayScreen.Register(runtime.Scenes);
     }
 
     public string ResourceRoot { get; }
 
-    public GamePlayManager Manager => runtime.Scenes.activeScene.Find("GamePlayManager")!.GetComponent<GamePlayManager>()!;
+    private GameRuntime Runtime => runtime ?? throw new InvalidOperationException("Install the play screen on a runtime first.");
+
+    /// <summary>Registers the play screen on <paramref name="on"/>, with the tween settings its components rely on.</summary>
+    public void Install(GameRuntime on)
+    {
+        runtime = on;
+        // The start-up screen's tween settings.
+        Tweening.Configure(useSafeMode: true, autoKill: false, Platform.Tweens.AutoPlay.AutoPlaySequences);
+        GamePlayScreen.Register(on.Scenes);
+    }
+
+    public GamePlayManager Manager => Runtime.Scenes.activeScene.Find("GamePlayManager")!.GetComponent<GamePlayManager>()!;
 
     /// <summary>Whether the song panel answers: until the loading overlay has lifted it takes every touch.</summary>
     public bool SongPanelReady => GamePlayManager.gameStatus == GameState.PRE_START && Manager.loading?.gameObject.activeInHierarchy != true;
@@ -80,6 +88,6 @@ internal sealed class PlayScreenFixture
     {
         SharedDataRuntime.songToPlay = song;
         GamePlayManager.gameMode = mode;
-        runtime.Scenes.LoadScene(GamePlayScreen.Name);
+        Runtime.Scenes.LoadScene(GamePlayScreen.Name);
     }
 }

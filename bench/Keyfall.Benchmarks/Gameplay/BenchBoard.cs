@@ -34,16 +34,9 @@ internal sealed class BenchBoard : IDisposable
         Func<string, string>? writeAudio = null, Func<AudioFolders, IAudioBackend>? audio = null, (string note, string background)? theme = null,
         Func<GameRuntime, Action>? window = null)
     {
-        var resources = Directory.CreateDirectory(folder["res"]).FullName;
+        play = new PlayScreenFixture(folder["res"]);
+        var resources = play.ResourceRoot;
         var data = Directory.CreateDirectory(folder["data"]).FullName;
-        // A fresh process: the folders and store chosen below go to the host made next.
-        ProcessState.ResetForTests();
-        PersistentFolder.Use(data);
-        PlayerPrefs.Use(new MemoryPreferenceStore());
-        ResourceStore.UseRoot(resources);
-        ResourceStore.UseGraphics(new NullGraphics());
-        Host = new HeadlessHost(frameSeconds);
-        play = new PlayScreenFixture(Host.Runtime, resources);
         play.CopyShipped("Images/V2/Note");
         if (theme != null) play.CopyShipped("Images/ThemeResouces", "Images/Backgrounds", "Data");
 
@@ -51,15 +44,26 @@ internal sealed class BenchBoard : IDisposable
         var chart = new (float t, float d)[entries];
         for (var i = 0; i < entries; i++) chart[i] = (500f + (i * step), holdEvery > 0 && i % holdEvery == holdEvery - 1 ? 300 : 0);
         song = play.AddSong("bench", chart);
+        // The title the figures have always been taken with: a longer one costs a running battle a few per cent a frame.
+        song.name = "Bench";
+        song.author = new Author("a", "Bench");
         SongSeconds = (500 + (entries * step) + 4000) / 1000.0;
         var audioPath = play.AudioPath("bench");
         if (writeAudio != null) File.Move(writeAudio(Path.ChangeExtension(audioPath, null)), audioPath, overwrite: true);
         // 100 frames a second: the length is all the silent audio reads, and a long chart's file stays small.
         else play.WriteSilence("bench", SongSeconds, rate: 100);
 
+        // A fresh process: the folders and store chosen below go to the host made next.
+        ProcessState.ResetForTests();
+        PersistentFolder.Use(data);
+        PlayerPrefs.Use(new MemoryPreferenceStore());
+        ResourceStore.UseRoot(resources);
+        ResourceStore.UseGraphics(new NullGraphics());
+        Host = new HeadlessHost(frameSeconds);
         var folders = new AudioFolders(resources, data);
         if (window != null) windowFrame = window(Host.Runtime);
         else AudioSystem.Install(Host.Runtime, audio != null ? audio(folders) : SilentAudio.For(Host.Runtime, folders));
+        play.Install(Host.Runtime);
         CheatManager.INSTANCE.autoPlay.Value = true;
         if (theme is var (note, background))
         {

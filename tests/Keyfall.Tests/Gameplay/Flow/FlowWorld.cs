@@ -19,12 +19,13 @@ internal sealed class FlowWorld : IDisposable
     public FlowWorld()
     {
         Services = new ServicesWorld();
-        Play = new PlayScreenFixture(Runtime, Path.Combine(Services.Folder, "res"));
+        Play = new PlayScreenFixture(Path.Combine(Services.Folder, "res"));
         ResourceStore.UseRoot(ResourceRoot);
         ResourceStore.UseGraphics(new NullGraphics());
         Audio = new RecordingAudio(SilentAudio.For(Runtime, new AudioFolders(ResourceRoot, Services.Folder)));
         AudioSystem.Install(Runtime, Audio);
         Runtime.MakeCurrent();
+        Play.Install(Runtime);
         Services.StartServices();
     }
 
