@@ -30,11 +30,9 @@ public static partial class HomeScreen
         song.raycastTarget = true;
         var card = song.gameObject;
         var picture = Box("imgSong", card, new RectF(16, 16, 168, 168), Color.white);
-        var name = Label("tvSongName", card, new RectF(208, 24, 440, 66), "", 50, FontFace.Bold, Color.white);
-        name.alignment = TextAnchor.MiddleLeft;
+        var name = Label("tvSongName", card, new RectF(208, 24, 440, 66), "", 50, FontFace.Bold, Color.white, TextAnchor.MiddleLeft);
         name.horizontalOverflow = HorizontalWrapMode.Ellipsis;
-        var author = Label("tvAuthor", card, new RectF(208, 90, 440, 50), "", 38, FontFace.Regular, Soft);
-        author.alignment = TextAnchor.MiddleLeft;
+        var author = Label("tvAuthor", card, new RectF(208, 90, 440, 50), "", 38, FontFace.Regular, Soft, TextAnchor.MiddleLeft);
         author.horizontalOverflow = HorizontalWrapMode.Ellipsis;
         var starsRoot = Node("stars", card, new RectF(208, 142, 180, 48));
         var crownsRoot = Node("crowns", card, new RectF(208, 142, 180, 48));

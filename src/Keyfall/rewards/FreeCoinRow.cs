@@ -27,7 +27,7 @@ public static class FreeCoinRow
         var adGroup = ad.AddComponent<CanvasGroup>();
 
         Card(daily, size, Gold);
-        Icon(daily, "Images/UI/Diamond", new RectF(30, (size.Y - 120) / 2, 120, 120));
+        Sprited("Icon", daily, new RectF(30, (size.Y - 120) / 2, 120, 120), "Images/UI/Diamond");
         Caption(daily, "Title", new RectF(180, 30, CalendarX - 200, 70), "daily_free_diamonds", 46, FontFace.Bold, Color.white);
         Caption(daily, "Hint", new RectF(180, 100, CalendarX - 200, 70), "daily_free_diamonds_hint", 32, FontFace.Regular, Soft);
         CalendarButton(daily, size);
@@ -38,7 +38,7 @@ public static class FreeCoinRow
         ring.fillMethod = FillMethod.Radial360;
         ring.fillOrigin = 2;
         ring.radialInnerRatio = 0.86f;
-        Icon(ad, "Images/UI/Video", new RectF(55, (size.Y - 70) / 2, 70, 70));
+        Sprited("Icon", ad, new RectF(55, (size.Y - 70) / 2, 70, 70), "Images/UI/Video");
         var charge = Label("textCharge", ad, new RectF(110, 120, 50, 50), "1", 32, FontFace.Bold, Accent);
         Caption(ad, "Title", new RectF(180, 30, CalendarX - 200, 70), "ad_reward_title", 40, FontFace.Bold, Color.white).horizontalOverflow = HorizontalWrapMode.Wrap;
         Caption(ad, "Hint", new RectF(180, 110, CalendarX - 200, 60), "ad_reward_available", 32, FontFace.Regular, Soft);
@@ -72,17 +72,8 @@ public static class FreeCoinRow
         Box("Stripe", offer, new RectF(0, 0, 10, size.Y), stripe);
     }
 
-    private static void Icon(GameObject offer, string picture, RectF rect)
-    {
-        Sprited("Icon", offer, rect, picture);
-    }
-
     private static Text Caption(GameObject offer, string name, RectF rect, string key, float size, FontFace face, Color color)
-    {
-        var label = LocalizedLabel(name, offer, rect, key, size, face, color);
-        label.alignment = TextAnchor.MiddleLeft;
-        return label;
-    }
+        => LocalizedLabel(name, offer, rect, key, size, face, color, TextAnchor.MiddleLeft);
 
     /// <summary>The star button that opens the four-day series.</summary>
     private static void CalendarButton(GameObject offer, Vector2 size)

@@ -78,8 +78,8 @@ public static partial class SettingsPage
         var strip = Box("Marks", card.gameObject, new RectF(stripX, 300, StripWidth, 140), Quiet);
         controls.beatFlash = Box("Beat", strip.gameObject, new RectF((StripWidth / 2) - 4, 0, 8, 140), new Color(Accent.r, Accent.g, Accent.b, 0f));
         Box("BeatLine", strip.gameObject, new RectF((StripWidth / 2) - 1, 0, 2, 140), Accent);
-        Label("Early", card.gameObject, new RectF(stripX, 446, 300, 50), ControlsController.Milliseconds(-(int)ControlsController.MarksRangeMs), 30, FontFace.Regular, Soft).alignment = TextAnchor.MiddleLeft;
-        Label("Late", card.gameObject, new RectF(stripX + StripWidth - 300, 446, 300, 50), ControlsController.Milliseconds((int)ControlsController.MarksRangeMs), 30, FontFace.Regular, Soft).alignment = TextAnchor.MiddleRight;
+        Label("Early", card.gameObject, new RectF(stripX, 446, 300, 50), ControlsController.Milliseconds(-(int)ControlsController.MarksRangeMs), 30, FontFace.Regular, Soft, TextAnchor.MiddleLeft);
+        Label("Late", card.gameObject, new RectF(stripX + StripWidth - 300, 446, 300, 50), ControlsController.Milliseconds((int)ControlsController.MarksRangeMs), 30, FontFace.Regular, Soft, TextAnchor.MiddleRight);
         controls.marksWidth = StripWidth;
         controls.marks = new Image[OffsetCalibration.PressCount];
         for (var i = 0; i < controls.marks.Length; i++)
@@ -101,5 +101,5 @@ public static partial class SettingsPage
     }
 
     private static void Section(GameObject page, string name, string key, float y)
-        => LocalizedLabel(name, page, new RectF(Margin, y, RowWidth, 60), key, CaptionSize, FontFace.Bold, Accent).alignment = TextAnchor.MiddleLeft;
+        => LocalizedLabel(name, page, new RectF(Margin, y, RowWidth, 60), key, CaptionSize, FontFace.Bold, Accent, TextAnchor.MiddleLeft);
 }

@@ -20,8 +20,7 @@ public static partial class SettingsPage
             package.StringDatabase.TryGetLocalizedString(Localization.TABLE_NAME, "language_name_value", locale, out var name);
             var row = Box("language:" + locale.Code, page, new RectF(Margin + 100, y, RowWidth - 200, LanguageRowHeight - RowGap), RowColor);
             row.raycastTarget = true;
-            var label = Label("Name", row.gameObject, new RectF(40, 0, RowWidth - 360, LanguageRowHeight - RowGap), name.Length > 0 ? name : locale.Code, CaptionSize, FontFace.Bold, LanguageItemView.normalColor);
-            label.alignment = TextAnchor.MiddleLeft;
+            var label = Label("Name", row.gameObject, new RectF(40, 0, RowWidth - 360, LanguageRowHeight - RowGap), name.Length > 0 ? name : locale.Code, CaptionSize, FontFace.Bold, LanguageItemView.normalColor, TextAnchor.MiddleLeft);
             var tick = CheckMark("selected", row.gameObject, new RectF(RowWidth - 310, 26, 56, 56), Accent, Night);
             tick.gameObject.SetActive(false);
             var item = row.gameObject.AddComponent(new LanguageItemView { selected = tick.gameObject, languageCode = locale.Code, text = label });

@@ -41,22 +41,22 @@ internal static class ScreenLayout
         return panel;
     }
 
-    /// <summary>A centred label.</summary>
-    public static Text Label(string name, GameObject parent, RectF rect, string content, float size, FontFace face, Color color)
+    /// <summary>A label, centred unless <paramref name="alignment"/> says otherwise.</summary>
+    public static Text Label(string name, GameObject parent, RectF rect, string content, float size, FontFace face, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = Node(name, parent, rect).AddComponent<Text>();
         label.text = content;
         label.fontSize = size;
         label.fontStyle = face;
         label.color = color;
-        label.alignment = TextAnchor.MiddleCenter;
+        label.alignment = alignment;
         return label;
     }
 
-    /// <summary>A centred label showing the string-table entry <paramref name="key"/>, re-labelled when the language changes.</summary>
-    public static Text LocalizedLabel(string name, GameObject parent, RectF rect, string key, float size, FontFace face, Color color)
+    /// <summary>A <see cref="Label"/> showing the string-table entry <paramref name="key"/>, re-labelled when the language changes.</summary>
+    public static Text LocalizedLabel(string name, GameObject parent, RectF rect, string key, float size, FontFace face, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var label = Label(name, parent, rect, "", size, face, color);
+        var label = Label(name, parent, rect, "", size, face, color, alignment);
         label.gameObject.AddComponent(new LocalizedText { key = key, label = label });
         return label;
     }
