@@ -2,6 +2,7 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using Keyfall.Data;
 using Keyfall.Platform.Storage;
+using Keyfall.Tools;
 
 namespace Keyfall.Benchmarks.Data;
 
@@ -16,6 +17,7 @@ public class CatalogueBenchmarks
     [GlobalSetup]
     public void SetUp()
     {
+        ProcessState.ResetForTests();
         PlayerPrefs.Use(new MemoryPreferenceStore());
         var text = new StringBuilder("id,name,author_id,author_name,instrument,song_url,type,price,game_speed,bpm,game_version,is_new\r\n");
         for (var i = 0; i < 10_000; i++)

@@ -5,6 +5,7 @@ using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Raylib;
 using Keyfall.Platform.Raylib.Fonts;
 using Keyfall.Platform.Rendering;
+using Keyfall.Tools;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -58,6 +59,7 @@ internal static unsafe class PlatformDrawBenchmark
     /// <summary>Seconds for the measured frames of the host; the first round also records one frame's drawing.</summary>
     private static double RunHost(string tilePath, ref RecordedFrame? recorded)
     {
+        ProcessState.ResetForTests();
         var runtime = new GameRuntime();
         using var host = new RaylibHost(runtime, new RaylibHostOptions { Width = Width, Height = Height, VSync = false, TargetFps = 0, WaitForFonts = true });
         host.Open();

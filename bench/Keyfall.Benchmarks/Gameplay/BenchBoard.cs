@@ -66,6 +66,8 @@ internal sealed class BenchBoard : IDisposable
         if (writeAudio != null) File.Move(writeAudio(audioPath), audioPath + ".mp3", overwrite: true);
         else WriteSilence(audioPath + ".mp3", SongSeconds);
 
+        // A fresh process: the folders and store chosen below go to the host made next.
+        ProcessState.ResetForTests();
         PersistentFolder.Use(data);
         PlayerPrefs.Use(new MemoryPreferenceStore());
         ResourceStore.UseRoot(resources);
@@ -75,8 +77,6 @@ internal sealed class BenchBoard : IDisposable
         if (window != null) windowFrame = window(Host.Runtime);
         else AudioSystem.Install(Host.Runtime, audio != null ? audio(folders) : SilentAudio.For(Host.Runtime, folders));
         Tweening.Configure(useSafeMode: true, autoKill: false, global::Keyfall.Platform.Tweens.AutoPlay.AutoPlaySequences);
-        GamePlayManager.ResetStatics();
-        CheatManager.Reset();
         CheatManager.INSTANCE.autoPlay.Value = true;
         GamePlayScreen.Register(Host.Runtime.Scenes);
         if (theme is var (note, background))
@@ -143,14 +143,7 @@ internal sealed class BenchBoard : IDisposable
 
     public void Dispose()
     {
-        global::Keyfall.Platform.Net.NetworkReachability.Override = null;
-        global::Keyfall.Platform.Randomness.SharedRandom.Reset();
-        CheatManager.Reset();
-        GamePlayManager.ResetStatics();
-        ResourceStore.UseRoot(ResourceStore.DefaultRoot());
-        ResourceStore.UseGraphics(null);
-        PlayerPrefs.Use(null);
-        PersistentFolder.UseDefault();
+        ProcessState.ResetForTests();
         Directory.Delete(folder, recursive: true);
     }
 

@@ -6,6 +6,7 @@ using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
 using Keyfall.Platform.Tweens;
+using Keyfall.Tools;
 
 namespace Keyfall.Benchmarks.Home;
 
@@ -23,10 +24,11 @@ internal sealed class HomeBench : IDisposable
         ["Traditional", "Ludwig van Beethoven", "Edvard Grieg", "Stephen Foster", "Erik Satie", "Johann Pachelbel", "Georges Bizet", "Franz Schubert"];
 
     private readonly TempFolder folder = new("keyfall-home-bench-");
-    private readonly string previousRoot = ResourceStore.Root;
 
     public HomeBench(int count)
     {
+        // A fresh process: the folders and store chosen below go to the host made next.
+        ProcessState.ResetForTests();
         PersistentFolder.Use(folder.Path);
         PlayerPrefs.Use(new MemoryPreferenceStore());
         ResourceStore.UseRoot(RepositoryRoot.Path("Assets/Resources"));
@@ -74,12 +76,7 @@ internal sealed class HomeBench : IDisposable
 
     public void Dispose()
     {
-        AppDataPresenter.Reset();
-        CachingResources.Reset();
-        HomeUItState.Reset();
-        ResourceStore.UseRoot(previousRoot);
-        ResourceStore.UseGraphics(null);
-        PlayerPrefs.Use(null);
+        ProcessState.ResetForTests();
         folder.Dispose();
     }
 }

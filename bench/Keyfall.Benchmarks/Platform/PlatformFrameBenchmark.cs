@@ -1,5 +1,6 @@
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
+using Keyfall.Tools;
 
 namespace Keyfall.Benchmarks.Platform;
 
@@ -14,6 +15,7 @@ internal static class PlatformFrameBenchmark
 
     public static int Run()
     {
+        ProcessState.ResetForTests();
         var host = new HeadlessHost();
         var graphics = new NullGraphics();
         SceneRenderer.Get(host.Runtime).Use(graphics);

@@ -1,12 +1,13 @@
 using Keyfall.Battle;
 using Keyfall.Platform.Randomness;
+using Keyfall.Tools;
 
 namespace Keyfall.Tests.Battle;
 
 [Collection(ProcessStateCollection.Name)]
 public sealed class BattleBotPoolTests : IDisposable
 {
-    public void Dispose() => SharedRandom.Reset();
+    public void Dispose() => ProcessState.ResetForTests();
 
     [Fact]
     public void Generated_bots_stay_inside_their_ranges_and_start_alive_and_unplaced()

@@ -32,12 +32,7 @@ public sealed class BattleFinishGameTests : IDisposable
         world.Host.Step();
     }
 
-    public void Dispose()
-    {
-        AppDataPresenter.totalCoins.Value = 0;
-        AppSettings.Reset();
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     private BattleFinishGameController Open(bool isSongEnded, int rankIndex, params BattleBotInfo[] bots)
     {

@@ -173,22 +173,14 @@ public sealed class BattleMatchmakingTests
         CachingResources.avatarSprites["1"] = one;
         CachingResources.avatarSprites["7"] = seven;
         AppSettings.AvatarId = 7;
-        try
-        {
-            world.Open(world.AddTapSong("mm_card", 8000));
-            var card = world.Flow.Host.Find("PlayerCard")!.GetComponent<BattlePlayer>()!;
-            Assert.Equal(("Tester", "2", "67%"), (card.textName.text, card.textWinValue.text, card.textWinRateValue.text));
-            Assert.Same(seven, card.imageAvatar.sprite);
+        world.Open(world.AddTapSong("mm_card", 8000));
+        var card = world.Flow.Host.Find("PlayerCard")!.GetComponent<BattlePlayer>()!;
+        Assert.Equal(("Tester", "2", "67%"), (card.textName.text, card.textWinValue.text, card.textWinRateValue.text));
+        Assert.Same(seven, card.imageAvatar.sprite);
 
-            var bot = world.Matchmaking.bots[1];
-            bot.SetBotInfo(new BattleBotInfo("Zulor", 99, 42, 15));
-            Assert.Equal(("Zulor", "42", "15%"), (bot.textName.text, bot.textWinValue.text, bot.textWinRateValue.text));
-            Assert.Same(one, bot.imageAvatar.sprite);
-        }
-        finally
-        {
-            CachingResources.Reset();
-            AppSettings.AvatarId = 1;
-        }
+        var bot = world.Matchmaking.bots[1];
+        bot.SetBotInfo(new BattleBotInfo("Zulor", 99, 42, 15));
+        Assert.Equal(("Zulor", "42", "15%"), (bot.textName.text, bot.textWinValue.text, bot.textWinRateValue.text));
+        Assert.Same(one, bot.imageAvatar.sprite);
     }
 }

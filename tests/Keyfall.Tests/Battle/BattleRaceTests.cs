@@ -217,7 +217,7 @@ public sealed class BattleRaceTests
         }
         finally
         {
-            SharedRandom.Reset();
+            ProcessState.ResetForTests();
         }
     }
 
@@ -241,7 +241,7 @@ public sealed class BattleRaceTests
         }
         finally
         {
-            GamePlayManager.ResetStatics();
+            ProcessState.ResetForTests();
         }
         Assert.Equal(expectedPlayer, manager.rankIndex);
         Assert.Equal(expectedBots, manager.battleBotInfos.Select(b => b.rankIndex));

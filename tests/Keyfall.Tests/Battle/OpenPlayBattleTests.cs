@@ -27,15 +27,7 @@ public sealed class OpenPlayBattleTests : IDisposable
             AppDataPresenter.songList.Add(id, new Song { id = id, price = price, isPurchased = id == "bought" });
     }
 
-    public void Dispose()
-    {
-        AppDataPresenter.songList.Clear();
-        AppDataPresenter.totalCoins.Value = 0;
-        SharedDataRuntime.Reset();
-        GamePlayManager.ResetStatics();
-        SharedRandom.Reset();
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     [Theory]
     [InlineData(-1, "Start")]

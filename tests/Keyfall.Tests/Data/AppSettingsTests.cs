@@ -3,6 +3,7 @@ using Keyfall.Battle;
 using Keyfall.Data;
 using Keyfall.Platform.Storage;
 using Keyfall.Services;
+using Keyfall.Tools;
 
 namespace Keyfall.Tests.Data;
 
@@ -10,22 +11,14 @@ namespace Keyfall.Tests.Data;
 public sealed class AppSettingsTests : IDisposable
 {
     private readonly RecordingPreferenceStore prefs = new();
-    private readonly IPreferenceStore? previousPrefs;
 
     public AppSettingsTests()
     {
-        previousPrefs = PlayerPrefs.Use(prefs);
-        AppSettings.Reset();
+        ProcessState.ResetForTests();
+        PlayerPrefs.Use(prefs);
     }
 
-    public void Dispose()
-    {
-        AppSettings.Reset();
-        FirebaseService.Reset();
-        SystemInfo.UseMemorySize(null);
-        BuildSettings.Reset();
-        PlayerPrefs.Use(previousPrefs);
-    }
+    public void Dispose() => ProcessState.ResetForTests();
 
     [Fact]
     public void A_fresh_install_loads_every_switch_on_and_avatar_1_without_writing()

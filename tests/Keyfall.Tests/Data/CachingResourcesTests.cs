@@ -3,6 +3,7 @@ using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
 using Keyfall.Platform.Storage;
+using Keyfall.Tools;
 
 namespace Keyfall.Tests.Data;
 
@@ -14,8 +15,7 @@ public sealed class CachingResourcesTests : IDisposable
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNkYPhfDwAChwGA60e6kgAAAABJRU5ErkJggg==");
 
     private readonly TempFolder root = new("keyfall-res-");
-    private readonly string previousRoot = ResourceStore.Root;
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host;
     private readonly Owner owner;
 
     private sealed class Owner : Component
@@ -24,21 +24,18 @@ public sealed class CachingResourcesTests : IDisposable
 
     public CachingResourcesTests()
     {
+        ProcessState.ResetForTests();
+        host = new HeadlessHost();
         File.WriteAllText(Path.Combine(root.Path, AssetCatalogue.ManifestName), """{"songImage":"Images/Songs","avatarImage":"Images/Avatars"}""");
         ResourceStore.UseRoot(root.Path);
         ResourceStore.UseGraphics(new NullGraphics());
-        AssetCatalogue.Reload();
-        CachingResources.Reset();
         owner = new GameObject("start-up").AddComponent<Owner>();
         host.Step();
     }
 
     public void Dispose()
     {
-        ResourceStore.UseRoot(previousRoot);
-        ResourceStore.UseGraphics(null);
-        AssetCatalogue.Reload();
-        CachingResources.Reset();
+        ProcessState.ResetForTests();
         root.Dispose();
     }
 

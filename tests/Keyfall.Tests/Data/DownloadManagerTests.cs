@@ -3,7 +3,7 @@ using Keyfall.Data;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Localization;
 using Keyfall.Platform.Scenes;
-using L10n = Keyfall.Rewards.Localization;
+using Keyfall.Tools;
 
 namespace Keyfall.Tests.Data;
 
@@ -15,9 +15,8 @@ public sealed class DownloadManagerTests : IDisposable
 
     private readonly TempFolder folder = new("keyfall-dl-");
     private readonly LoopbackHttpServer server = new();
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host;
     private readonly DownloadManager manager;
-    private readonly LocalizationSettings previousPackage = LocalizationSettings.Instance;
 
     private readonly List<float> progress = new();
     private readonly List<string> errors = new();
@@ -25,10 +24,11 @@ public sealed class DownloadManagerTests : IDisposable
 
     public DownloadManagerTests()
     {
+        ProcessState.ResetForTests();
+        host = new HeadlessHost();
         var tables = Directory.CreateDirectory(folder["tables"]).FullName;
         File.WriteAllText(Path.Combine(tables, "strings.en.json"), $$"""{"err_fail_to_download_song":"{{FailureText}}","err_no_space_for_song":"{{NoSpaceText}}"}""");
         LocalizationSettings.Use(new LocalizationSettings(tables, CultureInfo.InvariantCulture));
-        L10n.Reset();
         manager = new GameObject("downloads").AddComponent<DownloadManager>();
         host.Step();
     }
@@ -36,8 +36,7 @@ public sealed class DownloadManagerTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
-        L10n.Reset();
-        LocalizationSettings.Use(previousPackage);
+        ProcessState.ResetForTests();
         folder.Dispose();
     }
 

@@ -1,10 +1,15 @@
 using Keyfall.Data;
+using Keyfall.Tools;
 
 namespace Keyfall.Tests.Data;
 
 [Collection("ProcessState")]
-public sealed class ImportedCatalogueTests
+public sealed class ImportedCatalogueTests : IDisposable
 {
+    public ImportedCatalogueTests() => ProcessState.ResetForTests();
+
+    public void Dispose() => ProcessState.ResetForTests();
+
     private static readonly string Shipped = CatalogueTests.SongHeader + "\n" + CatalogueTests.SongRow("ode") + "\n" + CatalogueTests.SongRow("tune", type: 2) + "\n";
 
     private static string[] Ids() => AppDataPresenter.songDataBase!.GetAll().Select(s => s.id).ToArray();
@@ -12,7 +17,6 @@ public sealed class ImportedCatalogueTests
     [Fact]
     public void Imported_rows_join_the_catalogue_in_their_own_list_and_stay_out_of_the_type_lists()
     {
-        AppDataPresenter.Reset();
         AppDataPresenter.CreateSongDatabase(Shipped);
         AppDataPresenter.MergeImportedSongs(Shipped, CatalogueTests.SongHeader + "\nmy_1,Mine,,,,,1,0,100,96,1,0\nmy_2,\"Two, too\",,Me,,,1,0,100,120,1,0\n");
         AppDataPresenter.LoadSongs();
@@ -22,7 +26,6 @@ public sealed class ImportedCatalogueTests
         Assert.Equal(["my_1", "my_2"], AppDataPresenter.mySongs.Select(s => s.id));
         Assert.DoesNotContain(AppDataPresenter.vocalSongs, s => AppDataPresenter.IsImported(s.id));
         Assert.Equal(("Two, too", 120), (AppDataPresenter.songList["my_2"].name, AppDataPresenter.songList["my_2"].bpm));
-        AppDataPresenter.Reset();
     }
 
     [Theory]

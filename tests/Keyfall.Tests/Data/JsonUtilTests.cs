@@ -1,21 +1,18 @@
 using Keyfall.Data;
+using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Storage;
 
 namespace Keyfall.Tests.Data;
 
-[Collection("ProcessState")]
 public sealed class JsonUtilTests : IDisposable
 {
     private readonly TempFolder root = new("keyfall-json-");
-    private readonly string previousRoot = ResourceStore.Root;
+    private readonly GameRuntime runtime = new();
 
+    // The resource root is the test's runtime's own.
     public JsonUtilTests() => ResourceStore.UseRoot(root.Path);
 
-    public void Dispose()
-    {
-        ResourceStore.UseRoot(previousRoot);
-        root.Dispose();
-    }
+    public void Dispose() => root.Dispose();
 
     [Fact]
     public void A_chart_is_read_by_its_path_without_extension_and_a_missing_one_is_an_error()

@@ -3,19 +3,20 @@ using Keyfall.Gameplay;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Storage;
+using Keyfall.Tools;
 
 namespace Keyfall.Tests.Data;
 
 [Collection(ProcessStateCollection.Name)]
 public sealed class LaneKeyBindingsTests : IDisposable
 {
-    private readonly IPreferenceStore? previousPrefs = PlayerPrefs.Use(new MemoryPreferenceStore());
-
-    public void Dispose()
+    public LaneKeyBindingsTests()
     {
-        LaneKeys.keyMap = LaneKeys.DefaultKeys();
-        PlayerPrefs.Use(previousPrefs);
+        ProcessState.ResetForTests();
+        PlayerPrefs.Use(new MemoryPreferenceStore());
     }
+
+    public void Dispose() => ProcessState.ResetForTests();
 
     [Theory]
     [InlineData(null, "D,F,J,K", false)]

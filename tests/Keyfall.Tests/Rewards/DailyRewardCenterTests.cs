@@ -1,6 +1,7 @@
 using Keyfall.Data;
 using Keyfall.Platform.Storage;
 using Keyfall.Rewards;
+using Keyfall.Tools;
 
 namespace Keyfall.Tests.Rewards;
 
@@ -10,21 +11,14 @@ public sealed class DailyRewardCenterTests : IDisposable
 {
     private static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Test+07", TimeSpan.FromHours(7), "Test+07", "Test+07");
     private readonly SettableClock clock = new();
-    private readonly IPreferenceStore? previousPrefs = PlayerPrefs.Use(new MemoryPreferenceStore());
-
     public DailyRewardCenterTests()
     {
         At(1, 9, 0);
-        AppDataPresenter.Reset();
-        DailyRewardCenter.Reset(clock);
+        ProcessState.ResetForTests(clock);
+        PlayerPrefs.Use(new MemoryPreferenceStore());
     }
 
-    public void Dispose()
-    {
-        DailyRewardCenter.Reset();
-        AppDataPresenter.Reset();
-        PlayerPrefs.Use(previousPrefs);
-    }
+    public void Dispose() => ProcessState.ResetForTests();
 
     [Fact]
     public void A_fresh_install_offers_both_and_the_first_series_claim_pays_20()

@@ -154,7 +154,6 @@ public sealed class DialogManagerTests
     public void The_daily_rewards_show_each_days_state_claim_todays_once_and_follow_the_language()
     {
         using var world = new DialogWorld();
-        DailyRewardCenter.Reset();
         PlayerPrefs.SetInt(DailyRewardCenter.RECEIVED_DAY, 2);
         var manager = world.Manager;
         var popup = manager.dailyRewardPopup;

@@ -4,6 +4,7 @@ using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
 using Keyfall.Rewards;
 using Keyfall.Tests.Services;
+using Keyfall.Tools;
 using Keyfall.UI;
 
 namespace Keyfall.Tests.Rewards;
@@ -12,18 +13,9 @@ namespace Keyfall.Tests.Rewards;
 [Collection(ProcessStateCollection.Name)]
 public sealed class FreeCoinRowTests : IDisposable
 {
-    public FreeCoinRowTests()
-    {
-        AppDataPresenter.Reset();
-        DailyRewardCenter.Reset();
-        AdInfo.Reset();
-    }
+    public FreeCoinRowTests() => ProcessState.ResetForTests();
 
-    public void Dispose()
-    {
-        AppDataPresenter.Reset();
-        DailyRewardCenter.Reset();
-    }
+    public void Dispose() => ProcessState.ResetForTests();
 
     private static DialogWorld World(ScriptedAdsSdk? ads = null, Action? before = null) => new(ui =>
     {
@@ -113,7 +105,6 @@ public sealed class FreeCoinRowTests : IDisposable
         Assert.Equal(0.7f, AdInfo.AdCdProgress, 0.01f);
         (AdInfo.adCharge1.lastTimeWatched, AdInfo.adCharge2.lastTimeWatched) = (now - 500f, now - 27f);
         Assert.Equal(0.3f, AdInfo.AdCdProgress, 0.01f);
-        AdInfo.Reset();
     }
 
 }

@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Keyfall.Platform.Localization;
 using Keyfall.Platform.Storage;
 using Keyfall.Tests.Data;
+using Keyfall.Tools;
 using L10n = Keyfall.Rewards.Localization;
 
 namespace Keyfall.Tests.Rewards;
@@ -13,23 +14,20 @@ public sealed partial class LocalizationTests : IDisposable
 {
     private readonly TempFolder folder = new("keyfall-l10n-");
     private readonly RecordingPreferenceStore prefs = new();
-    private readonly IPreferenceStore? previousPrefs;
-    private readonly LocalizationSettings previousPackage = LocalizationSettings.Instance;
 
     public LocalizationTests()
     {
         File.WriteAllText(folder["strings.en.json"], """{"loading_":"Loading","high_score":"High score"}""");
         File.WriteAllText(folder["strings.vi.json"], """{"loading_":"Đang tải"}""");
         File.WriteAllText(folder["strings.fr.json"], """{"loading_":"Chargement"}""");
-        previousPrefs = PlayerPrefs.Use(prefs);
+        ProcessState.ResetForTests();
+        PlayerPrefs.Use(prefs);
         Restart("en-US");
     }
 
     public void Dispose()
     {
-        L10n.Reset();
-        LocalizationSettings.Use(previousPackage);
-        PlayerPrefs.Use(previousPrefs);
+        ProcessState.ResetForTests();
         folder.Dispose();
     }
 

@@ -22,8 +22,6 @@ public sealed class SettingsPageTests : IDisposable
         world = new DialogWorld(ui =>
         {
             PlayerPrefs.Use(prefs);
-            AppSettings.Reset();
-            AppDataPresenter.Reset();
             prefs.SetInt(PrefKey.BG_MUSIC, 1);
             prefs.SetInt(PrefKey.GAME_SOUND, 0);
             prefs.SetInt(PrefKey.GAME_HAPTIC, 1);
@@ -38,12 +36,7 @@ public sealed class SettingsPageTests : IDisposable
         world.Host.Step(2);
     }
 
-    public void Dispose()
-    {
-        world.Dispose();
-        AppSettings.Reset();
-        AppDataPresenter.Reset();
-    }
+    public void Dispose() => world.Dispose();
 
     private SettingController Settings => world.Find("settingsContent").GetComponent<SettingController>()!;
 
@@ -218,7 +211,6 @@ public sealed class SettingsPageTests : IDisposable
         settings.ShowControlsSetting();
         world.Click("controlsLayout/btnResetKeys");
         Assert.Equal("D,F,J,K", PlayerPrefs.GetString(Keyfall.Data.LaneKeyBindings.LANE_KEYS));
-        Keyfall.Gameplay.LaneKeys.keyMap = Keyfall.Gameplay.LaneKeys.DefaultKeys();
     }
 
     [Fact]

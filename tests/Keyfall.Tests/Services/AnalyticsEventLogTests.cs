@@ -5,19 +5,15 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Keyfall.Tests.Services;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class AnalyticsEventLogTests : IDisposable
 {
-    private readonly string previousFolder = PersistentFolder.Path;
     private readonly TempFolder folder = new("keyfall-events-");
+    private readonly GameRuntime runtime = new();
 
+    // The events file lives in the persistent folder of the test's own runtime.
     public AnalyticsEventLogTests() => PersistentFolder.Use(folder.Path);
 
-    public void Dispose()
-    {
-        PersistentFolder.Use(previousFolder);
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_record_an_earlier_run_left_unfinished_is_cut_off_and_counted_before_the_next_record()

@@ -1,6 +1,5 @@
 using Keyfall.Data;
 using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Storage;
 using Keyfall.Services;
 
 namespace Keyfall.Tests.Services;
@@ -11,31 +10,18 @@ public sealed class AudioBackgroundManagerTests : IDisposable
     private const string SongHeader = "id,name,author_id,author_name,instrument,song_url,type,price,game_speed,bpm,game_version,is_new";
 
     private readonly AudioFixture fixture = new();
-    private readonly MemoryPreferenceStore prefs = new();
-    private readonly IPreferenceStore? previousPrefs;
     private readonly AudioBackgroundManager music;
 
     public AudioBackgroundManagerTests()
     {
-        previousPrefs = PlayerPrefs.Use(prefs);
-        PersistentFolder.Use(fixture.PersistentRoot);
-        AppDataPresenter.Reset();
         AppDataPresenter.CreateSongDatabase(SongHeader + "\nfirst,First,a1,A,,http://127.0.0.1/first.mp3,1,0,100,120,1,0\nsecond,Second,a2,B,,http://127.0.0.1/second.mp3,1,0,100,120,1,0\n");
         AudioFixture.WriteWav(fixture.ResourceRoot, "Audio/first.mp3", 10);
-        AppSettings.Reset();
         AppSettings.canPlayMusic = true;
         music = new GameObject("music").AddComponent<AudioBackgroundManager>();
         fixture.Host.Step();
     }
 
-    public void Dispose()
-    {
-        AppSettings.Reset();
-        AppDataPresenter.Reset();
-        PersistentFolder.UseDefault();
-        PlayerPrefs.Use(previousPrefs);
-        fixture.Dispose();
-    }
+    public void Dispose() => fixture.Dispose();
 
     private List<float> Volumes => fixture.Audio.TrackVolumes;
 
@@ -81,7 +67,7 @@ public sealed class AudioBackgroundManagerTests : IDisposable
     public void The_music_of_the_last_song_falls_back_to_its_download_then_to_the_first_song(
         string lastSong, string shipped, string downloaded, string expectedLoads)
     {
-        prefs.SetString("bg_music_id", lastSong);
+        fixture.Prefs.SetString("bg_music_id", lastSong);
         AudioFixture.WriteWav(fixture.ResourceRoot, "escape.mp3", 5);
         if (shipped.Length > 0) AudioFixture.WriteWav(fixture.ResourceRoot, $"Audio/{shipped}.mp3", 5);
         if (downloaded.Length > 0) AudioFixture.WriteWav(fixture.PersistentRoot, $"Audio/{downloaded}.mp3", 5);
@@ -158,7 +144,7 @@ public sealed class AudioBackgroundManagerTests : IDisposable
         music.Stop();
         fixture.Host.Step(60);
         AudioFixture.WriteWav(fixture.PersistentRoot, "Audio/second.mp3", 5);
-        prefs.SetString("bg_music_id", "second");
+        fixture.Prefs.SetString("bg_music_id", "second");
 
         music.SetMusic();
         fixture.Host.Step(32);

@@ -1,12 +1,15 @@
 using System.Buffers.Binary;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
+using Keyfall.Platform.Storage;
+using Keyfall.Tools;
 
 namespace Keyfall.Tests.Services;
 
 /// <summary>
-/// A headless host whose audio is silent but keeps time on the frame clock, over a resource folder and a
-/// persistent folder of small WAV files the test writes; it records every voice started.
+/// After every piece of process state is reset, a headless host whose audio is silent but keeps time on the frame
+/// clock, over a resource folder and a persistent folder of small WAV files the test writes; it records every
+/// voice started. The host's preference store is an empty one in memory.
 /// </summary>
 internal sealed class AudioFixture : IDisposable
 {
@@ -14,14 +17,19 @@ internal sealed class AudioFixture : IDisposable
 
     public AudioFixture()
     {
+        ProcessState.ResetForTests();
+        Host = new HeadlessHost();
+        PlayerPrefs.Use(Prefs);
         ResourceRoot = Directory.CreateDirectory(folder["res"]).FullName;
         PersistentRoot = Directory.CreateDirectory(folder["data"]).FullName;
+        PersistentFolder.Use(PersistentRoot);
         Silent = SilentAudio.For(Host.Runtime, new AudioFolders(ResourceRoot, PersistentRoot));
         Audio = new RecordingAudio(Silent);
         AudioSystem.Install(Host.Runtime, Audio);
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
+    public MemoryPreferenceStore Prefs { get; } = new();
     public string ResourceRoot { get; }
     public string PersistentRoot { get; }
     public SilentAudio Silent { get; }
@@ -52,6 +60,7 @@ internal sealed class AudioFixture : IDisposable
     public void Dispose()
     {
         Audio.Dispose();
+        ProcessState.ResetForTests();
         folder.Dispose();
     }
 }

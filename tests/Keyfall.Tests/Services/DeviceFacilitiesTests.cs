@@ -13,12 +13,7 @@ public sealed class DeviceFacilitiesTests : IDisposable
 
     public DeviceFacilitiesTests() => Application.UseLauncher(launches.Add);
 
-    public void Dispose()
-    {
-        Screen.UseRefreshRateSource(null);
-        ResourceStore.UseRoot(ResourceStore.DefaultRoot());
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     [Theory]
     [InlineData("https://example.com/keyfall", "https://example.com/keyfall")]

@@ -1,7 +1,6 @@
 using Keyfall.Data;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Storage;
 using Keyfall.Services;
 
 namespace Keyfall.Tests.Services;
@@ -13,26 +12,19 @@ public sealed class SoundManagerTests : IDisposable
         ["tab", "click", "soundReward", "continueSound", "confetti", "resultBackground", "failBattlePlay", "openGamePlay", "crow", "sound321", "soundStart", "dead"];
 
     private readonly AudioFixture fixture = new();
-    private readonly IPreferenceStore? previousPrefs = PlayerPrefs.Use(new MemoryPreferenceStore());
     private readonly SoundManager sounds;
 
     public SoundManagerTests()
     {
         foreach (var name in ClipNames)
             AudioFixture.WriteWav(fixture.ResourceRoot, $"Audio/Sfx/{name}.wav", name == "soundReward" ? 2.0 : 0.5);
-        AppSettings.Reset();
         AppSettings.canPlaySound = true;
         sounds = new GameObject("sounds").AddComponent<SoundManager>();
         sounds.LoadClips();
         fixture.Host.Step();
     }
 
-    public void Dispose()
-    {
-        AppSettings.Reset();
-        PlayerPrefs.Use(previousPrefs);
-        fixture.Dispose();
-    }
+    public void Dispose() => fixture.Dispose();
 
     private AudioSource Source(string name) => name switch
     {

@@ -3,10 +3,10 @@ using Keyfall.Data;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Scenes;
-using Keyfall.Platform.Storage;
 using Keyfall.Platform.UI;
 using Keyfall.Services;
 using Keyfall.Tests.Services;
+using Keyfall.Tools;
 using Keyfall.UI;
 
 namespace Keyfall.Tests.UI;
@@ -120,14 +120,13 @@ public sealed class FpsTests
     }
 }
 
+// Alone: the screen's size, the board camera's ratio and the sound setting belong to the whole process.
 [Collection(ProcessStateCollection.Name)]
 public sealed class ScreenStateWidgetTests : IDisposable
 {
-    public void Dispose()
-    {
-        Screen.Reset();
-        UIOrthoCamera.Reset();
-    }
+    public ScreenStateWidgetTests() => ProcessState.ResetForTests();
+
+    public void Dispose() => ProcessState.ResetForTests();
 
     [Theory]
     [InlineData(1080, 2340, 1.21875f)]
@@ -156,32 +155,21 @@ public sealed class ScreenStateWidgetTests : IDisposable
     {
         using var audio = new AudioFixture();
         AudioFixture.WriteWav(audio.ResourceRoot, "Audio/Sfx/click.wav", 0.2);
-        var previousPrefs = PlayerPrefs.Use(new MemoryPreferenceStore());
-        try
-        {
-            AppSettings.Reset();
-            AppSettings.canPlaySound = true;
-            var sounds = new GameObject("sounds").AddComponent<SoundManager>();
-            sounds.LoadClips();
-            var canvas = new GameObject("canvas").AddComponent<Canvas>();
-            var go = new GameObject("play", canvas.gameObject);
-            go.AddComponent<Image>();
-            var button = go.AddComponent(new ButtonPlus { m_PlaySound = playSound, interactable = interactable });
-            var clicks = 0;
-            button.onClick.AddListener(() => clicks++);
-            audio.Host.Step();
+        AppSettings.canPlaySound = true;
+        var sounds = new GameObject("sounds").AddComponent<SoundManager>();
+        sounds.LoadClips();
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        var go = new GameObject("play", canvas.gameObject);
+        go.AddComponent<Image>();
+        var button = go.AddComponent(new ButtonPlus { m_PlaySound = playSound, interactable = interactable });
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        audio.Host.Step();
 
-            audio.Host.Tap(new Vector2(540, 960));
-            audio.Host.Step(2);
+        audio.Host.Tap(new Vector2(540, 960));
+        audio.Host.Step(2);
 
-            Assert.Equal(reacts ? 1 : 0, clicks);
-            Assert.Equal(reacts ? ["Audio/Sfx/click"] : Array.Empty<string>(), audio.Audio.Voices.Select(v => v.Clip));
-        }
-        finally
-        {
-            SoundManager.INSTANCE = null;
-            AppSettings.Reset();
-            PlayerPrefs.Use(previousPrefs);
-        }
+        Assert.Equal(reacts ? 1 : 0, clicks);
+        Assert.Equal(reacts ? ["Audio/Sfx/click"] : Array.Empty<string>(), audio.Audio.Voices.Select(v => v.Clip));
     }
 }
