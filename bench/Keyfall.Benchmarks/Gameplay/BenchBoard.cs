@@ -1,13 +1,9 @@
-using System.Buffers.Binary;
-using System.Globalization;
-using System.Text;
 using Keyfall.Data;
 using Keyfall.Gameplay;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Rendering;
 using Keyfall.Platform.Storage;
-using Keyfall.Platform.Tweens;
 using Keyfall.Tools;
 
 namespace Keyfall.Benchmarks.Gameplay;
@@ -19,7 +15,9 @@ namespace Keyfall.Benchmarks.Gameplay;
 /// </summary>
 internal sealed class BenchBoard : IDisposable
 {
-    private readonly string folder;
+    private readonly TempFolder folder = new("keyfall-board-bench-");
+    private readonly PlayScreenFixture play;
+    private readonly Song song;
     private readonly bool battle;
 
     /// <param name="entries">Chart entries, <paramref name="tilesPerSecond"/> apart from 500 ms on.</param>
@@ -36,36 +34,8 @@ internal sealed class BenchBoard : IDisposable
         Func<string, string>? writeAudio = null, Func<AudioFolders, IAudioBackend>? audio = null, (string note, string background)? theme = null,
         Func<GameRuntime, Action>? window = null)
     {
-        folder = Directory.CreateTempSubdirectory("keyfall-board-bench-").FullName;
-        var resources = Directory.CreateDirectory(Path.Combine(folder, "res")).FullName;
-        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
-        var repo = RepositoryRoot.Find();
-        CopyFolder(Path.Combine(repo, "Assets", "Resources", "Localization"), Path.Combine(resources, "Localization"));
-        CopyFolder(Path.Combine(repo, "Assets", "Resources", "Images", "V2", "Note"), Path.Combine(resources, "Images", "V2", "Note"));
-        if (theme != null)
-        {
-            foreach (var pictures in new[] { "ThemeResouces", "Backgrounds" })
-                CopyFolder(Path.Combine(repo, "Assets", "Resources", "Images", pictures), Path.Combine(resources, "Images", pictures));
-            CopyFolder(Path.Combine(repo, "Assets", "Resources", "Data"), Path.Combine(resources, "Data"));
-        }
-
-        var step = 1000f / tilesPerSecond;
-        var chart = new StringBuilder("{\"b\":120,\"notes\":[");
-        for (var i = 0; i < entries; i++)
-        {
-            if (i > 0) chart.Append(',');
-            var d = holdEvery > 0 && i % holdEvery == holdEvery - 1 ? 300 : 0;
-            chart.Append(CultureInfo.InvariantCulture, $"{{\"t\":{500f + (i * step)},\"d\":{d}}}");
-        }
-        chart.Append("]}");
-        Directory.CreateDirectory(Path.Combine(resources, "Mp3_Json"));
-        File.WriteAllText(Path.Combine(resources, "Mp3_Json", "bench.json"), chart.ToString());
-        SongSeconds = (500 + (entries * step) + 4000) / 1000.0;
-        var audioPath = Path.Combine(resources, "Audio", "bench");
-        Directory.CreateDirectory(Path.GetDirectoryName(audioPath)!);
-        if (writeAudio != null) File.Move(writeAudio(audioPath), audioPath + ".mp3", overwrite: true);
-        else WriteSilence(audioPath + ".mp3", SongSeconds);
-
+        var resources = Directory.CreateDirectory(folder["res"]).FullName;
+        var data = Directory.CreateDirectory(folder["data"]).FullName;
         // A fresh process: the folders and store chosen below go to the host made next.
         ProcessState.ResetForTests();
         PersistentFolder.Use(data);
@@ -73,12 +43,24 @@ internal sealed class BenchBoard : IDisposable
         ResourceStore.UseRoot(resources);
         ResourceStore.UseGraphics(new NullGraphics());
         Host = new HeadlessHost(frameSeconds);
+        play = new PlayScreenFixture(Host.Runtime, resources);
+        play.CopyShipped("Images/V2/Note");
+        if (theme != null) play.CopyShipped("Images/ThemeResouces", "Images/Backgrounds", "Data");
+
+        var step = 1000f / tilesPerSecond;
+        var chart = new (float t, float d)[entries];
+        for (var i = 0; i < entries; i++) chart[i] = (500f + (i * step), holdEvery > 0 && i % holdEvery == holdEvery - 1 ? 300 : 0);
+        song = play.AddSong("bench", chart);
+        SongSeconds = (500 + (entries * step) + 4000) / 1000.0;
+        var audioPath = play.AudioPath("bench");
+        if (writeAudio != null) File.Move(writeAudio(Path.ChangeExtension(audioPath, null)), audioPath, overwrite: true);
+        // 100 frames a second: the length is all the silent audio reads, and a long chart's file stays small.
+        else play.WriteSilence("bench", SongSeconds, rate: 100);
+
         var folders = new AudioFolders(resources, data);
         if (window != null) windowFrame = window(Host.Runtime);
         else AudioSystem.Install(Host.Runtime, audio != null ? audio(folders) : SilentAudio.For(Host.Runtime, folders));
-        Tweening.Configure(useSafeMode: true, autoKill: false, global::Keyfall.Platform.Tweens.AutoPlay.AutoPlaySequences);
         CheatManager.INSTANCE.autoPlay.Value = true;
-        GamePlayScreen.Register(Host.Runtime.Scenes);
         if (theme is var (note, background))
         {
             var catalogue = AppDataPresenter.InitThemeData();
@@ -86,22 +68,12 @@ internal sealed class BenchBoard : IDisposable
             AppDataPresenter.noteThemeId = note;
             AppDataPresenter.backgroundThemeId = background;
         }
-        SharedDataRuntime.songToPlay = new Song
-        {
-            id = "bench",
-            name = "Bench",
-            author = new Author("a", "Bench"),
-            gameSpeed = 1f,
-            bpm = 120,
-            type = 1,
-        };
         this.battle = battle;
         if (battle)
         {
             // Matchmaking wants a connection; the bots come within six seconds, then the countdown starts the race.
             global::Keyfall.Platform.Net.NetworkReachability.Override = true;
             global::Keyfall.Platform.Randomness.SharedRandom.Seed(1);
-            GamePlayManager.gameMode = global::Constant.GameMode.BATTLE;
         }
         Reload();
     }
@@ -109,7 +81,7 @@ internal sealed class BenchBoard : IDisposable
     private readonly Action? windowFrame;
 
     public HeadlessHost Host { get; }
-    public GamePlayManager Manager { get; private set; } = null!;
+    public GamePlayManager Manager => play.Manager;
     public double SongSeconds { get; }
 
     public static bool Running => GamePlayManager.gameStatus == GamePlayManager.GameState.RUNNING;
@@ -117,18 +89,13 @@ internal sealed class BenchBoard : IDisposable
     /// <summary>Loads the play screen afresh and waits for its song panel (or, in a battle, for the race).</summary>
     public void Reload()
     {
-        GamePlayManager.gameStatus = GamePlayManager.GameState.LOADING;
-        Host.Runtime.Scenes.LoadScene(GamePlayScreen.Name);
+        play.Load(song, battle ? global::Constant.GameMode.BATTLE : global::Constant.GameMode.NORMAL);
         Step();
-        var ready = battle ? GamePlayManager.GameState.RUNNING : GamePlayManager.GameState.PRE_START;
-        for (var i = 0; GamePlayManager.gameStatus != ready; i++)
+        for (var i = 0; battle ? !Running : !play.SongPanelReady; i++)
         {
-            if (i > (battle ? 60 * 30 : 2000)) throw new TimeoutException($"The play screen did not reach {ready}.");
+            if (i > (battle ? 60 * 30 : 2000)) throw new TimeoutException("The play screen did not reach " + (battle ? "its race." : "its song panel."));
             Step();
         }
-        // The loading overlay lifts 0.2 s after the song panel is ready.
-        if (!battle) Step(30);
-        Manager = Host.Runtime.Scenes.activeScene.Find("GamePlayManager")!.GetComponent<GamePlayManager>()!;
     }
 
     /// <summary>Runs frames: headless at the fixed frame time, or in the window at its own pace.</summary>
@@ -144,35 +111,6 @@ internal sealed class BenchBoard : IDisposable
     public void Dispose()
     {
         ProcessState.ResetForTests();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
-
-    /// <summary>A WAV of silence, 100 frames a second: its length is all the silent audio reads.</summary>
-    private static void WriteSilence(string path, double seconds)
-    {
-        const int rate = 100;
-        var frames = (int)Math.Ceiling(seconds * rate);
-        var bytes = new byte[44 + frames];
-        "RIFF"u8.CopyTo(bytes);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
-        "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), rate);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 8);
-        "data"u8.CopyTo(bytes.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), frames);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
-    }
-
 }

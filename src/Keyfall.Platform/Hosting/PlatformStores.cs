@@ -34,10 +34,10 @@ public sealed class PlatformStores
     internal bool? networkOverride;
 
     /// <summary>The stores used where no runtime exists.</summary>
-    public static PlatformStores Process { get; private set; } = new();
+    internal static PlatformStores Process { get; private set; } = new();
 
     /// <summary>The current runtime's stores, or the process's when there is no runtime.</summary>
-    public static PlatformStores Current => GameRuntime.CurrentOrNull?.Stores ?? Process;
+    internal static PlatformStores Current => GameRuntime.CurrentOrNull?.Stores ?? Process;
 
     /// <summary>New stores holding what these chose (folder, preference store, root, back-end, overrides), with empty caches.</summary>
     internal PlatformStores StartFrom()

@@ -69,12 +69,7 @@ public class EffectTests
     [Fact]
     public void Particles_are_drawn_where_they_flew_through_the_camera()
     {
-        var host = new HeadlessHost();
-        var camera = new GameObject("camera").AddComponent<Camera>();
-        camera.orthographicSize = 960;
-        camera.transform.localPosition = new Vector3(540, 960, -10);
-        var graphics = new RecordingGraphics();
-        SceneRenderer.Get(host.Runtime).Use(graphics);
+        var (host, _, graphics) = CameraStage.Open();
         var sparks = Sparks();
         sparks.transform.localPosition = new Vector3(540, 960, 0);
         sparks.spreadAngle = 0; // straight up
@@ -95,12 +90,7 @@ public class EffectTests
     [Fact]
     public void A_local_effect_rides_with_its_emitter_and_keeps_its_pictures_proportions()
     {
-        var host = new HeadlessHost();
-        var camera = new GameObject("camera").AddComponent<Camera>();
-        camera.orthographicSize = 960;
-        camera.transform.localPosition = new Vector3(540, 960, -10);
-        var graphics = new RecordingGraphics();
-        SceneRenderer.Get(host.Runtime).Use(graphics);
+        var (host, camera, graphics) = CameraStage.Open();
         // The effect hangs under the camera, as the board's perfect text does.
         var text = new GameObject("text", camera.gameObject).AddComponent(new ParticleSystem
         {

@@ -8,18 +8,6 @@ namespace Keyfall.Platform.Tests.Rendering;
 
 public class SceneRendererTests
 {
-    /// <summary>A runtime whose camera shows world units one-to-one with canvas points, centred on (540, 960).</summary>
-    private static (HeadlessHost host, RecordingGraphics graphics) Stage()
-    {
-        var host = new HeadlessHost();
-        var camera = new GameObject("camera").AddComponent<Camera>();
-        camera.orthographicSize = 960;
-        camera.transform.localPosition = new Vector3(540, 960, -10);
-        var graphics = new RecordingGraphics();
-        SceneRenderer.Get(host.Runtime).Use(graphics);
-        return (host, graphics);
-    }
-
     private static SpriteRenderer Sprite(string name, int order, Vector2 at, GameObject? parent = null)
     {
         var r = new GameObject(name, parent).AddComponent<SpriteRenderer>();
@@ -32,7 +20,7 @@ public class SceneRendererTests
     [Fact]
     public void The_world_draws_by_sorting_order_then_creation_and_the_canvases_over_it()
     {
-        var (host, graphics) = Stage();
+        var (host, _, graphics) = CameraStage.Open();
         var overlay = new GameObject("overlay").AddComponent<Canvas>();
         overlay.sortingOrder = 2;
         var hud = new GameObject("hud").AddComponent<Canvas>();
@@ -59,7 +47,7 @@ public class SceneRendererTests
     [Fact]
     public void Sprites_are_placed_by_the_camera_with_y_down_and_mirrored_by_flips()
     {
-        var (host, graphics) = Stage();
+        var (host, _, graphics) = CameraStage.Open();
         var tile = Sprite("tile", 0, new Vector2(200, 300));
         tile.transform.localScale = new Vector3(2, 1, 1);
         var flipped = Sprite("flipped", 1, new Vector2(200, 1800));
@@ -83,7 +71,7 @@ public class SceneRendererTests
     [InlineData(-11f, false)]
     public void A_sprite_behind_the_camera_is_not_drawn(float depth, bool drawn)
     {
-        var (host, graphics) = Stage();
+        var (host, _, graphics) = CameraStage.Open();
         var tile = Sprite("tile", 0, new Vector2(540, 960));
         tile.transform.localPosition = tile.transform.localPosition with { Z = depth };
 

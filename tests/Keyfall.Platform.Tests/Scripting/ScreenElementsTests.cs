@@ -178,14 +178,10 @@ public class ScreenElementsTests
     [Fact]
     public void Dragging_an_element_up_the_screen_scrolls_its_list_down()
     {
-        var view = ui.Box("view", 0, 920, 1000, 1000);
-        view.AddComponent<Image>();
-        var scroll = view.AddComponent<ScrollRect>();
+        var scroll = ui.ScrollList(0, 920, 1000, 1000, 1000, 3000);
         scroll.inertia = false;
-        scroll.content = RectTransform.Of(ui.Box("content", 0, -1080, 1000, 3000, view));
-        ui.host.Step();
 
-        ui.host.Drag(view, new Vector2(0, -300), frames: 6);
+        ui.host.Drag(scroll.gameObject, new Vector2(0, -300), frames: 6);
 
         Assert.Equal(0f, scroll.contentOffset.X, 1);
         Assert.Equal(300f, scroll.contentOffset.Y, 1);

@@ -49,12 +49,8 @@ public class ScriptPlayerTests
     [Fact]
     public void The_wheel_and_a_drag_scroll_the_list_under_the_pointer()
     {
-        var view = ui.Box("view", 0, 920, 1000, 1000);
-        view.AddComponent<Image>();
-        var scroll = view.AddComponent<ScrollRect>();
+        var scroll = ui.ScrollList(0, 920, 1000, 1000, 1000, 3000);
         scroll.inertia = false;
-        scroll.content = RectTransform.Of(ui.Box("content", 0, -1080, 1000, 3000, view));
-        ui.host.Step();
 
         ui.host.RunScript("drag 500 900 500 300 5");
         var dragged = scroll.contentOffset.Y;

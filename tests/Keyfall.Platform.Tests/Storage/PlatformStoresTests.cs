@@ -95,7 +95,7 @@ public sealed class ProcessStoresTests : IDisposable
         Assert.Equal((folder["data"], (IPreferenceStore)prefs, (bool?)false), (PersistentFolder.Path, PlayerPrefs.Store, NetworkReachability.Override));
         ResourceStore.UseRoot(folder["res"]);
         Assert.Equal(folder["res"], runtime.Stores.resourceRoot);
-        Assert.Equal(ResourceStore.DefaultRoot(), PlatformStores.Process.resourceRoot ?? ResourceStore.DefaultRoot());
+        Assert.Null(PlatformStores.Process.resourceRoot);
 
         // The test reset keeps the process's chosen folder (a test process never falls back to the player's).
         PlatformProcessState.ResetForTests();

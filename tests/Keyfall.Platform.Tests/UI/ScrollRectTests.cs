@@ -9,12 +9,7 @@ public class ScrollRectTests
     private static (UiFixture ui, ScrollRect scroll) View()
     {
         var ui = new UiFixture();
-        var view = ui.Box("view", 0, 0, 1000, 1000);
-        view.AddComponent<Image>();
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.content = RectTransform.Of(ui.Box("content", 0, -2000, 2000, 3000, view));
-        ui.host.Step();
-        return (ui, scroll);
+        return (ui, ui.ScrollList(0, 0, 1000, 1000, 2000, 3000));
     }
 
     private static void Drag(UiFixture ui, Vector2 from, Vector2 to, int steps)

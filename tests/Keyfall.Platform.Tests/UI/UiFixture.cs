@@ -46,6 +46,17 @@ internal sealed class UiFixture
         return button;
     }
 
+    /// <summary>A list view with an image over content of the given size, their top edges together, laid out by one frame.</summary>
+    public ScrollRect ScrollList(float x, float y, float width, float height, float contentWidth, float contentHeight)
+    {
+        var view = Box("view", x, y, width, height);
+        view.AddComponent<Image>();
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = RectTransform.Of(Box("content", x, y + height - contentHeight, contentWidth, contentHeight, view));
+        host.Step();
+        return scroll;
+    }
+
     /// <summary>Presses and releases one finger at a point, running the frames that deliver both.</summary>
     public void Tap(float x, float y, int finger = 0)
     {

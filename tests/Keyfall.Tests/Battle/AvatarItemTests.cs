@@ -6,6 +6,7 @@ using Keyfall.Tests.Rewards;
 
 namespace Keyfall.Tests.Battle;
 
+// Alone: the player settings and the dialogs are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class AvatarItemTests
 {

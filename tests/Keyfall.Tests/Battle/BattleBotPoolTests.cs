@@ -4,6 +4,7 @@ using Keyfall.Tools;
 
 namespace Keyfall.Tests.Battle;
 
+// Alone: the shared random generator is one for the process.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BattleBotPoolTests : IDisposable
 {

@@ -7,11 +7,11 @@ using Keyfall.Platform.Storage;
 using Keyfall.Rewards;
 using Keyfall.Services;
 using Keyfall.Tests.Gameplay.Flow;
-using Keyfall.Tests.Services;
 using GameMode = Constant.GameMode;
 
 namespace Keyfall.Tests.Battle;
 
+// Alone: the battle result and the player totals are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BattleFinishGameTests : IDisposable
 {
@@ -21,7 +21,7 @@ public sealed class BattleFinishGameTests : IDisposable
 
     public BattleFinishGameTests()
     {
-        foreach (var name in Sounds) AudioFixture.WriteWav(world.ResourceRoot, $"Audio/Sfx/{name}.wav", 0.3);
+        foreach (var name in Sounds) SilentWav.Write(world.ResourceRoot, $"Audio/Sfx/{name}.wav", 0.3);
         AppSettings.canPlaySound = true;
         var sounds = new GameObject("SoundManager");
         sounds.AddComponent<Keyfall.Home.DontDestroyMe>();

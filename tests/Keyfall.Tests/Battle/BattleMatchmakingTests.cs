@@ -8,6 +8,7 @@ using Strings = Keyfall.Rewards.Localization;
 
 namespace Keyfall.Tests.Battle;
 
+// Alone: the play screen status, the player totals and the picture caches are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BattleMatchmakingTests
 {
@@ -74,7 +75,7 @@ public sealed class BattleMatchmakingTests
         using var server = new LoopbackHttpServer();
         using var world = new BattleWorld(coins: 100);
         var song = world.AddTapSong("mm_remote", 8000, shipped: false);
-        Keyfall.Tests.Services.AudioFixture.WriteWav(world.Flow.ResourceRoot, "served.wav", 11);
+        SilentWav.Write(world.Flow.ResourceRoot, "served.wav", 11);
         song.songUrl = server.Serve("/mm_remote.mp3", HttpReply.Ok(File.ReadAllBytes(Path.Combine(world.Flow.ResourceRoot, "served.wav"))));
         world.Open(song);
 
@@ -105,7 +106,7 @@ public sealed class BattleMatchmakingTests
     {
         using var world = new BattleWorld(coins: 100);
         var song = world.AddTapSong("mm_fault", 8000, shipped: fault != Fault.AudioNotDownloadable);
-        if (fault == Fault.BrokenChart) world.Flow.WriteChart("mm_fault", "{\"b\":120,\"notes\":[{\"t\":");
+        if (fault == Fault.BrokenChart) world.Flow.Play.WriteChart("mm_fault", "{\"b\":120,\"notes\":[{\"t\":");
         if (fault == Fault.NoConnectionAtStart) NetworkReachability.Override = false;
         world.Open(song);
         if (fault == Fault.ConnectionLostBeforeABot) NetworkReachability.Override = false;

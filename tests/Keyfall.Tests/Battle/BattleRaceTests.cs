@@ -7,6 +7,7 @@ using State = Keyfall.Gameplay.GamePlayManager.GameState;
 
 namespace Keyfall.Tests.Battle;
 
+// Alone: the play screen status and the shared random generator are process-wide.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BattleRaceTests
 {
@@ -14,7 +15,7 @@ public sealed class BattleRaceTests
     public void The_countdown_shows_three_two_one_and_go_and_the_music_starts_on_go()
     {
         using var world = new BattleWorld();
-        foreach (var name in new[] { "sound321", "soundStart" }) Keyfall.Tests.Services.AudioFixture.WriteWav(world.Flow.ResourceRoot, $"Audio/Sfx/{name}.wav", 0.3);
+        foreach (var name in new[] { "sound321", "soundStart" }) SilentWav.Write(world.Flow.ResourceRoot, $"Audio/Sfx/{name}.wav", 0.3);
         AppSettings.canPlaySound = true;
         var sounds = new Keyfall.Platform.Scenes.GameObject("SoundManager");
         sounds.AddComponent<Keyfall.Home.DontDestroyMe>();

@@ -12,6 +12,7 @@ using Strings = Keyfall.Rewards.Localization;
 
 namespace Keyfall.Tests.Battle;
 
+// Alone: the catalogue, the player totals and the services are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BattleTabTests : IDisposable
 {

@@ -9,6 +9,7 @@ using GameMode = Constant.GameMode;
 
 namespace Keyfall.Tests.Battle;
 
+// Alone: the catalogue, the player totals and the song to play are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class OpenPlayBattleTests : IDisposable
 {

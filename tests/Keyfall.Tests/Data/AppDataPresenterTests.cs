@@ -3,7 +3,8 @@ using static Keyfall.Tests.Data.CatalogueTests;
 
 namespace Keyfall.Tests.Data;
 
-[Collection("ProcessState")]
+// Alone: the catalogue and the player lists are process-wide statics.
+[Collection(ProcessStateCollection.Name)]
 public sealed partial class AppDataPresenterTests : IDisposable
 {
     private readonly StoreFixture store = new();

@@ -7,7 +7,8 @@ using Keyfall.Tools;
 
 namespace Keyfall.Tests.Data;
 
-[Collection("ProcessState")]
+// Alone: the settings, the build settings and the services are process-wide statics.
+[Collection(ProcessStateCollection.Name)]
 public sealed class AppSettingsTests : IDisposable
 {
     private readonly RecordingPreferenceStore prefs = new();

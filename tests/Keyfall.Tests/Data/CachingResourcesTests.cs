@@ -7,7 +7,8 @@ using Keyfall.Tools;
 
 namespace Keyfall.Tests.Data;
 
-[Collection("ProcessState")]
+// Alone: the picture caches are process-wide statics.
+[Collection(ProcessStateCollection.Name)]
 public sealed class CachingResourcesTests : IDisposable
 {
     // The smallest valid PNG: one transparent pixel.

@@ -2,7 +2,8 @@ using Keyfall.Data;
 
 namespace Keyfall.Tests.Data;
 
-[Collection("ProcessState")]
+// Alone: the catalogue databases are process-wide statics.
+[Collection(ProcessStateCollection.Name)]
 public sealed class CatalogueTests
 {
     internal const string SongHeader = "id,name,author_id,author_name,instrument,song_url,type,price,game_speed,bpm,game_version,is_new";

@@ -3,7 +3,8 @@ using Keyfall.Platform.Storage;
 
 namespace Keyfall.Tests.Data;
 
-[Collection("ProcessState")]
+// Alone: the catalogue and the song to play are process-wide statics.
+[Collection(ProcessStateCollection.Name)]
 public sealed class ChartSourceTests : IDisposable
 {
     private readonly StoreFixture store = new();

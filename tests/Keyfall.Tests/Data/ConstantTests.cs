@@ -2,7 +2,6 @@ using Keyfall.Data;
 
 namespace Keyfall.Tests.Data;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class ConstantTests
 {
     [Fact]

@@ -7,7 +7,8 @@ using Keyfall.Tools;
 
 namespace Keyfall.Tests.Data;
 
-[Collection("ProcessState")]
+// Alone: the string tables and the download manager are one for the process.
+[Collection(ProcessStateCollection.Name)]
 public sealed class DownloadManagerTests : IDisposable
 {
     private const string FailureText = "The song could not be downloaded";
@@ -50,7 +51,7 @@ public sealed class DownloadManagerTests : IDisposable
     /// <summary>A WAV song of this many seconds (8 kHz mono, 16 kB a second).</summary>
     private byte[] Song(double seconds)
     {
-        Keyfall.Tests.Services.AudioFixture.WriteWav(folder.Path, "song.wav", seconds);
+        SilentWav.Write(folder.Path, "song.wav", seconds);
         return File.ReadAllBytes(folder["song.wav"]);
     }
 

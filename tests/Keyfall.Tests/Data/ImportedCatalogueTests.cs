@@ -3,7 +3,8 @@ using Keyfall.Tools;
 
 namespace Keyfall.Tests.Data;
 
-[Collection("ProcessState")]
+// Alone: the catalogue is a process-wide static.
+[Collection(ProcessStateCollection.Name)]
 public sealed class ImportedCatalogueTests : IDisposable
 {
     public ImportedCatalogueTests() => ProcessState.ResetForTests();

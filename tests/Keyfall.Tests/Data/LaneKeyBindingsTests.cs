@@ -7,6 +7,7 @@ using Keyfall.Tools;
 
 namespace Keyfall.Tests.Data;
 
+// Alone: the lane keys are one map for the process.
 [Collection(ProcessStateCollection.Name)]
 public sealed class LaneKeyBindingsTests : IDisposable
 {

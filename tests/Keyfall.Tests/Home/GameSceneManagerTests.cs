@@ -4,7 +4,6 @@ using Keyfall.Platform.Scenes;
 
 namespace Keyfall.Tests.Home;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class GameSceneManagerTests : IDisposable
 {
     private readonly HeadlessHost host = new();

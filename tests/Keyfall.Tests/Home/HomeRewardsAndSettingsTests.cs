@@ -6,6 +6,7 @@ using Keyfall.Rewards;
 namespace Keyfall.Tests.Home;
 
 /// <summary>The free-coin row and the settings page where the home screen puts them.</summary>
+// Alone: the catalogue, the player totals and the daily reward are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class HomeRewardsAndSettingsTests : IDisposable
 {
@@ -13,11 +14,7 @@ public sealed class HomeRewardsAndSettingsTests : IDisposable
 
     public HomeRewardsAndSettingsTests()
     {
-        world.Catalogue(
-            "v1,Amazing Grace,trad,Traditional,,u,1,0,100,84,1,0",
-            "v2,Scarborough Fair,trad,Traditional,,u,1,0,100,84,1,0",
-            "v3,Greensleeves,trad,Traditional,,u,1,0,100,84,1,0",
-            "v4,Shenandoah,trad,Traditional,,u,1,30,100,84,1,0");
+        world.Catalogue(HomeWorld.VocalRows);
     }
 
     public void Dispose() => world.Dispose();

@@ -8,6 +8,7 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Home;
 
+// Alone: the catalogue and the home screen memory are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class HomeScreenTests : IDisposable
 {
@@ -15,14 +16,7 @@ public sealed class HomeScreenTests : IDisposable
 
     public HomeScreenTests()
     {
-        var rows = new List<string>
-        {
-            "v1,Amazing Grace,trad,Traditional,,u,1,0,100,84,1,0",
-            "v2,Scarborough Fair,trad,Traditional,,u,1,0,100,84,1,0",
-            "v3,Greensleeves,trad,Traditional,,u,1,0,100,84,1,0",
-            "v4,Shenandoah,trad,Traditional,,u,1,30,100,84,1,0",
-            "i1,Ode to Joy,beethoven,Beethoven,instrument_piano,u,2,0,100,84,1,1",
-        };
+        List<string> rows = [.. HomeWorld.VocalRows, "i1,Ode to Joy,beethoven,Beethoven,instrument_piano,u,2,0,100,84,1,1"];
         for (var i = 0; i < 20; i++) rows.Add($"h{i},Hot {i},grieg,Grieg,instrument_strings,u,3,0,100,84,1,0");
         world.Catalogue([.. rows]);
     }

@@ -20,6 +20,15 @@ internal sealed class HomeWorld : IDisposable
 {
     public const string Header = "id,name,author_id,author_name,instrument,song_url,type,price,game_speed,bpm,game_version,is_new";
 
+    /// <summary>Four songs of the vocal list, v1 to v4; the last costs 30 diamonds.</summary>
+    public static readonly string[] VocalRows =
+    [
+        "v1,Amazing Grace,trad,Traditional,,u,1,0,100,84,1,0",
+        "v2,Scarborough Fair,trad,Traditional,,u,1,0,100,84,1,0",
+        "v3,Greensleeves,trad,Traditional,,u,1,0,100,84,1,0",
+        "v4,Shenandoah,trad,Traditional,,u,1,30,100,84,1,0",
+    ];
+
     public HomeWorld()
     {
         Services = new ServicesWorld();

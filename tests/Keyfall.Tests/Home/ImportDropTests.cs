@@ -5,6 +5,7 @@ using Keyfall.Tools;
 
 namespace Keyfall.Tests.Home;
 
+// Alone: the catalogue is a process-wide static.
 [Collection(ProcessStateCollection.Name)]
 public sealed class ImportDropTests
 {

@@ -5,6 +5,7 @@ using Keyfall.Rewards;
 
 namespace Keyfall.Tests.Home;
 
+// Alone: the catalogue and the home screen memory are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class KeyboardTests : IDisposable
 {
@@ -12,12 +13,7 @@ public sealed class KeyboardTests : IDisposable
 
     public KeyboardTests()
     {
-        world.Catalogue(
-            "v1,Amazing Grace,trad,Traditional,,u,1,0,100,84,1,0",
-            "v2,Scarborough Fair,trad,Traditional,,u,1,0,100,84,1,0",
-            "v3,Greensleeves,trad,Traditional,,u,1,0,100,84,1,0",
-            "v4,Shenandoah,trad,Traditional,,u,1,30,100,84,1,0",
-            "i1,Ode to Joy,beethoven,Beethoven,instrument_piano,u,2,0,100,84,1,0");
+        world.Catalogue([.. HomeWorld.VocalRows, "i1,Ode to Joy,beethoven,Beethoven,instrument_piano,u,2,0,100,84,1,0"]);
         world.Open();
     }
 

@@ -3,6 +3,7 @@ using Keyfall.Home;
 
 namespace Keyfall.Tests.Home;
 
+// Alone: the catalogue and the search keyword are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class SearchTests : IDisposable
 {

@@ -8,6 +8,7 @@ using Keyfall.Tests.Services;
 
 namespace Keyfall.Tests.Home;
 
+// Alone: the catalogue, the player totals and the ads are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class SongItemTests : IDisposable
 {

@@ -4,6 +4,7 @@ using Keyfall.TestSupport;
 
 namespace Keyfall.Tests.Home;
 
+// Alone: start-up fills the process-wide catalogue, settings and services.
 [Collection(ProcessStateCollection.Name)]
 public sealed class StartupNotificationTests : IDisposable
 {

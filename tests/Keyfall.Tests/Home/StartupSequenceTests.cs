@@ -8,6 +8,7 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Home;
 
+// Alone: start-up fills the process-wide catalogue, settings and services.
 [Collection(ProcessStateCollection.Name)]
 public sealed partial class StartupSequenceTests : IDisposable
 {

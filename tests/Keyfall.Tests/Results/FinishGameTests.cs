@@ -8,6 +8,7 @@ using static Keyfall.Tests.Results.FinishWorld;
 
 namespace Keyfall.Tests.Results;
 
+// Alone: the result, the player totals and the ads are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class FinishGameTests
 {

@@ -126,7 +126,7 @@ internal sealed class FinishWorld : IDisposable
         File.WriteAllText(System.IO.Path.Combine(ResourceRoot, "Data", "SongData.csv"),
             string.Join("\n", SongHeader, SongRow("vocal_a", name: "Vocal A"), SongRow("vocal_b"), SongRow("vocal_c", price: 500), SongRow("instr_a", type: 2), SongRow("hot_a", type: 3)) + "\n");
         foreach (var clip in new[] { "tab", "click", "soundReward", "continueSound", "confetti", "resultBackground", "failBattlePlay", "openGamePlay", "crow", "sound321", "soundStart", "dead" })
-            AudioFixture.WriteWav(ResourceRoot, $"Audio/Sfx/{clip}.wav", clip == "resultBackground" ? 6.0 : 1.0);
+            SilentWav.Write(ResourceRoot, $"Audio/Sfx/{clip}.wav", clip == "resultBackground" ? 6.0 : 1.0);
         var shipped = Home.StartupWorld.ShippedResources();
         Directory.CreateDirectory(System.IO.Path.Combine(ResourceRoot, "Images", "UI"));
         foreach (var picture in new[] { "Star-Active", "Star-White", "Crown-Active", "Crown-White" })

@@ -7,6 +7,7 @@ using static Keyfall.Tests.Results.FinishWorld;
 
 namespace Keyfall.Tests.Results;
 
+// Alone: the result and the catalogue are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class ResultSongListTests
 {

@@ -7,6 +7,7 @@ using Keyfall.Results;
 
 namespace Keyfall.Tests.Results;
 
+// Alone: the themes and the player totals are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class ThemeApplicationTests
 {

@@ -7,6 +7,7 @@ using Keyfall.Tests.Services;
 
 namespace Keyfall.Tests.Results;
 
+// Alone: the themes, the player totals and the ads are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class ThemeShopTests
 {

@@ -6,6 +6,7 @@ using Keyfall.Tools;
 namespace Keyfall.Tests.Rewards;
 
 /// <summary>The daily rewards on a fake clock in a zone seven hours east of UTC, so local and UTC days differ.</summary>
+// Alone: the daily reward and its clock are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class DailyRewardCenterTests : IDisposable
 {

@@ -6,6 +6,7 @@ using Keyfall.Tests.Services;
 
 namespace Keyfall.Tests.Rewards;
 
+// Alone: the dialogs, the daily reward and the player totals are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class DialogManagerTests
 {

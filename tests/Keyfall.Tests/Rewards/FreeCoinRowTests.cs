@@ -10,6 +10,7 @@ using Keyfall.UI;
 namespace Keyfall.Tests.Rewards;
 
 /// <summary>The free-coin row of the vocal list, two of them on one screen (the list may show it twice while scrolling).</summary>
+// Alone: the ad charges and the daily reward are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class FreeCoinRowTests : IDisposable
 {

@@ -9,7 +9,8 @@ using L10n = Keyfall.Rewards.Localization;
 
 namespace Keyfall.Tests.Rewards;
 
-[Collection("ProcessState")]
+// Alone: the string tables and the chosen language are one for the process.
+[Collection(ProcessStateCollection.Name)]
 public sealed partial class LocalizationTests : IDisposable
 {
     private readonly TempFolder folder = new("keyfall-l10n-");

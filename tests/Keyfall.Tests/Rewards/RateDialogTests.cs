@@ -1,13 +1,24 @@
 using Keyfall.Platform.Input;
 using Keyfall.Platform.Storage;
+using Keyfall.Rewards;
 using Keyfall.Services;
 
 namespace Keyfall.Tests.Rewards;
 
+// Alone: the dialogs and the services are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class RateDialogTests
 {
     private const string StorePage = "https://play.google.com/store/apps/details?id=io.keyfall.game";
+
+    /// <summary>Opens the rating prompt, with the remote switch that asks low ratings for reasons, and lets it fade in.</summary>
+    private static RateDialog Open(DialogWorld world, bool cheatSwitch = true)
+    {
+        PlayerPrefs.SetInt(FirebaseService.SHOW_RATEUS_CHEAT_POPUP_KEY, cheatSwitch ? 1 : 0);
+        world.Manager.ShowRateUs();
+        world.Host.Step(30);
+        return world.Manager.rateDialog;
+    }
 
     [Theory]
     [InlineData(false, 1, true)] // with the default remote values every rating goes to the store
@@ -17,11 +28,8 @@ public sealed class RateDialogTests
     public void A_rating_goes_to_the_store_page_or_asks_for_reasons(bool cheatSwitch, int pos, bool toStore)
     {
         using var world = new DialogWorld();
-        PlayerPrefs.SetInt(FirebaseService.SHOW_RATEUS_CHEAT_POPUP_KEY, cheatSwitch ? 1 : 0);
         var manager = world.Manager;
-        var rate = manager.rateDialog;
-        manager.ShowRateUs();
-        world.Host.Step(30);
+        var rate = Open(world, cheatSwitch);
 
         world.Click("ratingGroup/Star-" + (pos + 1));
         world.Host.Step(40);
@@ -39,11 +47,8 @@ public sealed class RateDialogTests
     public void One_rating_per_opening_and_a_new_opening_starts_afresh()
     {
         using var world = new DialogWorld();
-        PlayerPrefs.SetInt(FirebaseService.SHOW_RATEUS_CHEAT_POPUP_KEY, 1);
         var manager = world.Manager;
-        var rate = manager.rateDialog;
-        manager.ShowRateUs();
-        world.Host.Step(30);
+        var rate = Open(world);
 
         rate.OnClicked(0);
         rate.OnClicked(4);
@@ -68,11 +73,8 @@ public sealed class RateDialogTests
     public void The_reasons_are_reported_in_order_with_the_typed_text_then_a_thank_you_closes_the_prompt()
     {
         using var world = new DialogWorld();
-        PlayerPrefs.SetInt(FirebaseService.SHOW_RATEUS_CHEAT_POPUP_KEY, 1);
         var manager = world.Manager;
-        var rate = manager.rateDialog;
-        manager.ShowRateUs();
-        world.Host.Step(30);
+        var rate = Open(world);
         world.Click("ratingGroup/Star-2");
         world.Host.Step(40);
 

@@ -10,6 +10,7 @@ using PrefKey = Constant.PrefKey;
 namespace Keyfall.Tests.Rewards;
 
 /// <summary>The settings page in a place of the home screen's size, over a store that records every write.</summary>
+// Alone: the settings and the lane keys are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class SettingsPageTests : IDisposable
 {

@@ -4,7 +4,8 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Services;
 
-[Collection("ProcessState")]
+// Alone: the settings, the catalogue and the music manager are process-wide statics.
+[Collection(ProcessStateCollection.Name)]
 public sealed class AudioBackgroundManagerTests : IDisposable
 {
     private const string SongHeader = "id,name,author_id,author_name,instrument,song_url,type,price,game_speed,bpm,game_version,is_new";
@@ -15,7 +16,7 @@ public sealed class AudioBackgroundManagerTests : IDisposable
     public AudioBackgroundManagerTests()
     {
         AppDataPresenter.CreateSongDatabase(SongHeader + "\nfirst,First,a1,A,,http://127.0.0.1/first.mp3,1,0,100,120,1,0\nsecond,Second,a2,B,,http://127.0.0.1/second.mp3,1,0,100,120,1,0\n");
-        AudioFixture.WriteWav(fixture.ResourceRoot, "Audio/first.mp3", 10);
+        SilentWav.Write(fixture.ResourceRoot, "Audio/first.mp3", 10);
         AppSettings.canPlayMusic = true;
         music = new GameObject("music").AddComponent<AudioBackgroundManager>();
         fixture.Host.Step();
@@ -68,9 +69,9 @@ public sealed class AudioBackgroundManagerTests : IDisposable
         string lastSong, string shipped, string downloaded, string expectedLoads)
     {
         fixture.Prefs.SetString("bg_music_id", lastSong);
-        AudioFixture.WriteWav(fixture.ResourceRoot, "escape.mp3", 5);
-        if (shipped.Length > 0) AudioFixture.WriteWav(fixture.ResourceRoot, $"Audio/{shipped}.mp3", 5);
-        if (downloaded.Length > 0) AudioFixture.WriteWav(fixture.PersistentRoot, $"Audio/{downloaded}.mp3", 5);
+        SilentWav.Write(fixture.ResourceRoot, "escape.mp3", 5);
+        if (shipped.Length > 0) SilentWav.Write(fixture.ResourceRoot, $"Audio/{shipped}.mp3", 5);
+        if (downloaded.Length > 0) SilentWav.Write(fixture.PersistentRoot, $"Audio/{downloaded}.mp3", 5);
 
         music.SetMusic();
         fixture.Host.Step(32);
@@ -143,7 +144,7 @@ public sealed class AudioBackgroundManagerTests : IDisposable
         var first = music.musicId;
         music.Stop();
         fixture.Host.Step(60);
-        AudioFixture.WriteWav(fixture.PersistentRoot, "Audio/second.mp3", 5);
+        SilentWav.Write(fixture.PersistentRoot, "Audio/second.mp3", 5);
         fixture.Prefs.SetString("bg_music_id", "second");
 
         music.SetMusic();

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Keyfall.Platform.Audio;
 using Keyfall.Platform.Hosting;
 using Keyfall.Platform.Storage;
@@ -34,28 +33,6 @@ internal sealed class AudioFixture : IDisposable
     public string PersistentRoot { get; }
     public SilentAudio Silent { get; }
     public RecordingAudio Audio { get; }
-
-    /// <summary>Writes a WAV of <paramref name="seconds"/> (8 kHz mono) at a path relative to <paramref name="baseFolder"/>.</summary>
-    public static void WriteWav(string baseFolder, string relativePath, double seconds)
-    {
-        var frames = (int)(seconds * 8000);
-        var bytes = new byte[44 + frames * 2];
-        "RIFF"u8.CopyTo(bytes);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
-        "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), 1); // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), 1); // mono
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), 8000);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), 16000);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 16);
-        "data"u8.CopyTo(bytes.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), frames * 2);
-        var path = Path.Combine(baseFolder, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
-    }
 
     public void Dispose()
     {

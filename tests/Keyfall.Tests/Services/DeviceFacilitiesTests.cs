@@ -5,6 +5,7 @@ using Application = Keyfall.Services.Application;
 
 namespace Keyfall.Tests.Services;
 
+// Alone: the launcher, the screen and the device facilities are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class DeviceFacilitiesTests : IDisposable
 {

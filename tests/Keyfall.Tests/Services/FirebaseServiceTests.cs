@@ -5,6 +5,7 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Services;
 
+// Alone: the analytics service is a process-wide static.
 [Collection(ProcessStateCollection.Name)]
 public sealed class FirebaseServiceTests
 {

@@ -6,6 +6,7 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Services;
 
+// Alone: the ad service is a process-wide static.
 [Collection(ProcessStateCollection.Name)]
 public sealed class HouseAdNetworkTests : IDisposable
 {

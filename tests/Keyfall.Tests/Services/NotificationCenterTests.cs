@@ -5,6 +5,7 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Services;
 
+// Alone: the reminder services and their clock are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class NotificationCenterTests : IDisposable
 {

@@ -7,6 +7,7 @@ using Keyfall.TestSupport;
 namespace Keyfall.Tests.Services;
 
 /// <summary>Delivery of due reminders to a real session bus, where a small server records what it is shown.</summary>
+// Alone: the reminder services and their clock are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class ReminderDeliveryTests : IDisposable
 {

@@ -5,7 +5,8 @@ using Keyfall.Services;
 
 namespace Keyfall.Tests.Services;
 
-[Collection("ProcessState")]
+// Alone: the settings and the sound manager are process-wide statics.
+[Collection(ProcessStateCollection.Name)]
 public sealed class SoundManagerTests : IDisposable
 {
     private static readonly string[] ClipNames =
@@ -17,7 +18,7 @@ public sealed class SoundManagerTests : IDisposable
     public SoundManagerTests()
     {
         foreach (var name in ClipNames)
-            AudioFixture.WriteWav(fixture.ResourceRoot, $"Audio/Sfx/{name}.wav", name == "soundReward" ? 2.0 : 0.5);
+            SilentWav.Write(fixture.ResourceRoot, $"Audio/Sfx/{name}.wav", name == "soundReward" ? 2.0 : 0.5);
         AppSettings.canPlaySound = true;
         sounds = new GameObject("sounds").AddComponent<SoundManager>();
         sounds.LoadClips();
@@ -112,7 +113,7 @@ public sealed class SoundManagerTests : IDisposable
     {
         sounds.PlayCrow();
         var first = fixture.Audio.Voices[0].Id;
-        AudioFixture.WriteWav(fixture.ResourceRoot, "Audio/Sfx/crow.wav", 5.0);
+        SilentWav.Write(fixture.ResourceRoot, "Audio/Sfx/crow.wav", 5.0);
         sounds.crow = fixture.Audio.LoadClip("Audio/Sfx/crow"); // long enough to outlast the fade
         sounds.PlayCrow();
         var second = fixture.Audio.Voices[1].Id;
@@ -134,7 +135,7 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void A_crown_played_during_the_fade_keeps_full_volume()
     {
-        AudioFixture.WriteWav(fixture.ResourceRoot, "Audio/Sfx/crow.wav", 5.0);
+        SilentWav.Write(fixture.ResourceRoot, "Audio/Sfx/crow.wav", 5.0);
         sounds.crow = fixture.Audio.LoadClip("Audio/Sfx/crow");
         sounds.PlayCrow();
         sounds.StopPlayCrow();

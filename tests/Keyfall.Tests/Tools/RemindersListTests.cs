@@ -5,6 +5,7 @@ using Keyfall.Tools.Commands;
 
 namespace Keyfall.Tests.Tools;
 
+// Alone: the reminder services and their clock are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class RemindersListTests : IDisposable
 {

@@ -7,7 +7,8 @@ using Keyfall.Tools.Content;
 namespace Keyfall.Tests.Tools;
 
 /// <summary>What ships in the resource store: every name the screens ask for exists, and the songs are fair to play.</summary>
-[Collection("ProcessState")]
+// Alone: the catalogue databases are process-wide statics.
+[Collection(ProcessStateCollection.Name)]
 public class ShippedContentTests
 {
     private static readonly string Root = RepositoryRoot.Find();

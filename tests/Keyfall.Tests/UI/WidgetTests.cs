@@ -154,7 +154,7 @@ public sealed class ScreenStateWidgetTests : IDisposable
         bool playSound, bool interactable, bool reacts)
     {
         using var audio = new AudioFixture();
-        AudioFixture.WriteWav(audio.ResourceRoot, "Audio/Sfx/click.wav", 0.2);
+        SilentWav.Write(audio.ResourceRoot, "Audio/Sfx/click.wav", 0.2);
         AppSettings.canPlaySound = true;
         var sounds = new GameObject("sounds").AddComponent<SoundManager>();
         sounds.LoadClips();

@@ -8,6 +8,7 @@ using State = Keyfall.Gameplay.GamePlayManager.GameState;
 
 namespace Keyfall.Tests.Gameplay.Board;
 
+// Alone: the play screen status and the lane keys are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BoardInputTests
 {

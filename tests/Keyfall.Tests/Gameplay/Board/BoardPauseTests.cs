@@ -7,6 +7,7 @@ using State = Keyfall.Gameplay.GamePlayManager.GameState;
 namespace Keyfall.Tests.Gameplay.Board;
 
 /// <summary>The desktop's pause: Escape or the window losing focus, the pause panel, its count and its choices.</summary>
+// Alone: the play screen status and the services are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BoardPauseTests
 {

@@ -2,6 +2,7 @@ using Keyfall.Gameplay;
 
 namespace Keyfall.Tests.Gameplay.Board;
 
+// Alone: the play screen status and the song to play are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BoardSchedulingTests
 {

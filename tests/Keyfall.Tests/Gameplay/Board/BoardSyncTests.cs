@@ -5,6 +5,7 @@ using State = Keyfall.Gameplay.GamePlayManager.GameState;
 namespace Keyfall.Tests.Gameplay.Board;
 
 /// <summary>The music against the board clock wherever the play screen positions it, with the player's offset.</summary>
+// Alone: the play screen status and the song to play are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BoardSyncTests
 {

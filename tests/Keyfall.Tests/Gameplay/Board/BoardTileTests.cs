@@ -3,6 +3,7 @@ using Keyfall.Platform.Scenes;
 
 namespace Keyfall.Tests.Gameplay.Board;
 
+// Alone: the play screen status and the song to play are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class BoardTileTests
 {

@@ -23,9 +23,7 @@ internal sealed class BoardWorld : IDisposable
     {
         flow = new FlowWorld();
         // The tile pictures set where a tile's body starts (their pivot is at the bottom edge).
-        var notes = Path.Combine(RepositoryRoot.Find(), "Assets", "Resources", "Images", "V2", "Note");
-        var copy = Directory.CreateDirectory(Path.Combine(flow.ResourceRoot, "Images", "V2", "Note")).FullName;
-        foreach (var file in Directory.EnumerateFiles(notes)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        flow.Play.CopyShipped("Images/V2/Note");
         if (ads == null) return;
         AdMob.Reset(ads);
         AdMob.Init();

@@ -1,10 +1,10 @@
 using Keyfall.Platform.Storage;
-using Keyfall.Tests.Services;
 using PrefKey = Constant.PrefKey;
 using State = Keyfall.Gameplay.GamePlayManager.GameState;
 
 namespace Keyfall.Tests.Gameplay.Flow;
 
+// Alone: the play screen status and the song to play are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class FlowLoadingTests
 {
@@ -28,7 +28,7 @@ public sealed class FlowLoadingTests
         var song = world.AddSong("broken", [(1000, 0)]);
         var path = Path.Combine(world.ResourceRoot, "Mp3_Json", "broken.json");
         if (chart == null) File.Delete(path);
-        else world.WriteChart("broken", chart);
+        else world.Play.WriteChart("broken", chart);
         world.Open(song);
         world.Host.Step(30);
         var manager = world.Manager;
@@ -40,7 +40,7 @@ public sealed class FlowLoadingTests
         Assert.DoesNotContain(world.EventNames(), e => e.StartsWith("Song_Start_", StringComparison.Ordinal));
 
         // Retry reruns the whole preparation: a fixed chart now plays.
-        world.WriteChart("broken", "{\"notes\":[{\"t\":1000,\"d\":0}]}");
+        world.Play.WriteChart("broken", "{\"notes\":[{\"t\":1000,\"d\":0}]}");
         manager.Reload();
         world.Pump(() => FlowWorld.State == State.PRE_START, 120);
         // The error panel leaves with the overlay.
@@ -53,7 +53,7 @@ public sealed class FlowLoadingTests
         using var server = new LoopbackHttpServer();
         using var world = new FlowWorld();
         var song = world.AddSong("flow_remote", [(1000, 0), (1500, 0)], shipped: false);
-        AudioFixture.WriteWav(world.ResourceRoot, "served.wav", 5);
+        SilentWav.Write(world.ResourceRoot, "served.wav", 5);
         song.songUrl = server.Serve("/flow_remote.mp3", HttpReply.Ok(File.ReadAllBytes(Path.Combine(world.ResourceRoot, "served.wav"))));
 
         world.Open(song);
@@ -81,7 +81,7 @@ public sealed class FlowLoadingTests
         using var world = new FlowWorld();
         using var log = Platform.Hosting.Log.Capture();
         var song = world.AddSong("flow_stale", [(1000, 0)], shipped: false);
-        AudioFixture.WriteWav(world.ResourceRoot, "served.wav", 5);
+        SilentWav.Write(world.ResourceRoot, "served.wav", 5);
         song.songUrl = server.Serve("/flow_stale.mp3", HttpReply.Ok(File.ReadAllBytes(Path.Combine(world.ResourceRoot, "served.wav"))));
         // What an earlier build kept from a captive portal: a page saved under the song's name.
         var cached = Path.Combine(world.Services.Folder, "Audio", "flow_stale.mp3");
@@ -119,7 +119,7 @@ public sealed class FlowLoadingTests
         using var server = new LoopbackHttpServer();
         using var world = new FlowWorld();
         var song = world.AddSong("flow_full", [(1000, 0)], shipped: false);
-        AudioFixture.WriteWav(world.ResourceRoot, "served.wav", 5);
+        SilentWav.Write(world.ResourceRoot, "served.wav", 5);
         song.songUrl = server.Serve("/flow_full.mp3", HttpReply.Ok(File.ReadAllBytes(Path.Combine(world.ResourceRoot, "served.wav"))));
 
         world.Open(song);

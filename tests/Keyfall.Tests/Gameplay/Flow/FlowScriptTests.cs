@@ -5,6 +5,7 @@ using State = Keyfall.Gameplay.GamePlayManager.GameState;
 namespace Keyfall.Tests.Gameplay.Flow;
 
 /// <summary>The play screen driven by a script of the desktop's commands, naming what a player points at.</summary>
+// Alone: the play screen status and the song to play are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class FlowScriptTests
 {

@@ -6,6 +6,7 @@ using State = Keyfall.Gameplay.GamePlayManager.GameState;
 
 namespace Keyfall.Tests.Gameplay.Flow;
 
+// Alone: the play screen status, the song to play and the services are process-wide statics.
 [Collection(ProcessStateCollection.Name)]
 public sealed class FlowTests
 {
