@@ -1,5 +1,4 @@
 using Keyfall.Rewards;
-using Keyfall.UI;
 using static Keyfall.UI.ScreenLayout;
 
 namespace Keyfall.Home;
@@ -120,8 +119,7 @@ public static partial class HomeScreen
     private static GameObject RowButton(GameObject row, string name, RectF rect, Color fill, Action onClick)
     {
         var image = Box(name, row, rect, fill);
-        image.raycastTarget = true;
-        image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image }).onClick.AddListener(onClick);
+        Clickable(image, onClick);
         return image.gameObject;
     }
 

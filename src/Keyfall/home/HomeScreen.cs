@@ -113,9 +113,8 @@ public static partial class HomeScreen
         topbar.adsBtn = ads.gameObject;
 
         var settings = Box("btnSettings", bar, new RectF(962, 38, 94, 94), Color.FromBytes(255, 255, 255, 30));
-        settings.raycastTarget = true;
         Sprited("Icon", settings.gameObject, new RectF(15, 15, 64, 64), "Images/UI/Settings");
-        settings.gameObject.AddComponent(new ButtonPlus { targetGraphic = settings }).onClick.AddListener(home.ShowSettings);
+        Clickable(settings, home.ShowSettings);
         bar.AddComponent(topbar);
     }
 

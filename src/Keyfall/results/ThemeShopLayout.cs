@@ -114,12 +114,11 @@ public static class ThemeShopLayout
         shop.totalCoins = coins;
 
         var more = Box("btnMoreDiamonds", coins, MoreDiamondsRect, Accent);
-        more.raycastTarget = true;
         var video = Box("Video", more.gameObject, new RectF(18, 27, 56, 56), Night);
         video.sprite = Picture("Images/UI/Video");
         shop.textMoreDiamonds = Label("textMoreDiamonds", more.gameObject, new RectF(80, 0, 120, 110), "+0", 48, FontFace.Bold, Night);
         Sprited("Diamond", more.gameObject, new RectF(206, 30, 50, 50), "Images/UI/Diamond");
-        more.gameObject.AddComponent(new ButtonPlus { targetGraphic = more }).onClick.AddListener(shop.OnGetMoreDiamondsClicked);
+        Clickable(more, shop.OnGetMoreDiamondsClicked);
     }
 
     /// <summary>One sheet: title and close button, the recycling list, and the detail panel that shows and hides it all.</summary>
@@ -130,10 +129,9 @@ public static class ThemeShopLayout
         var group = sheet.gameObject.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false, interactable = false });
         LocalizedLabel("Title", sheet.gameObject, new RectF(40, 24, 700, 90), titleKey, 60, FontFace.Bold, Color.white, TextAnchor.MiddleLeft);
         var closeButton = Box("btnClose", sheet.gameObject, new RectF(960, 24, 90, 90), Quiet);
-        closeButton.raycastTarget = true;
         var cross = Box("Cross", closeButton.gameObject, new RectF(20, 20, 50, 50), Color.white);
         cross.sprite = Picture("Images/UI/Close");
-        closeButton.gameObject.AddComponent(new ButtonPlus { targetGraphic = closeButton }).onClick.AddListener(close);
+        Clickable(closeButton, close);
 
         list = Node("List", sheet.gameObject, ListRect).AddComponent<RecyclingListView>();
         list.RowHeight = RowHeight;

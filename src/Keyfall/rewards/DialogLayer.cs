@@ -66,12 +66,7 @@ public static partial class DialogLayer
     private static void WatchForDiamonds(GameObject card, RectF rect)
     {
         var image = Box("btnAdReward", card, rect, Accent);
-        image.raycastTarget = true;
-        var ring = Box("circleWhite", image.gameObject, new RectF(24, (rect.height - 84) / 2, 84, 84), Color.white);
-        ring.type = ImageType.Filled;
-        ring.fillMethod = FillMethod.Radial360;
-        ring.fillOrigin = 2;
-        ring.radialInnerRatio = 0.84f;
+        var ring = ProgressRing("circleWhite", image.gameObject, new RectF(24, (rect.height - 84) / 2, 84, 84), Color.white, 0.84f);
         var video = Box("Video", image.gameObject, new RectF(44, (rect.height - 44) / 2, 44, 44), Night);
         video.sprite = Picture("Images/UI/Video");
         video.preserveAspect = true;
@@ -79,7 +74,7 @@ public static partial class DialogLayer
         Sprited("Diamond", image.gameObject, new RectF(140, (rect.height - 64) / 2, 64, 64), "Images/UI/Diamond");
         var amount = Label("textAmount", image.gameObject, new RectF(210, 0, rect.width - 220, rect.height), "", 52, FontFace.Bold, Night, TextAnchor.MiddleLeft);
         var adButton = image.gameObject.AddComponent(new AdButton { circleWhite = ring, availableText = available, textAmount = amount });
-        image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image }).onClick.AddListener(adButton.OnClick);
+        Clickable(image, adButton.OnClick);
     }
 
     private static CanvasGroup BuildExit(GameObject root, DialogManager manager)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
 
@@ -33,11 +32,7 @@ public static class FreeCoinRow
         CalendarButton(daily, size);
 
         Card(ad, size, Accent);
-        var ring = Box("chargeProgress", ad, new RectF(30, (size.Y - 120) / 2, 120, 120), Accent);
-        ring.type = ImageType.Filled;
-        ring.fillMethod = FillMethod.Radial360;
-        ring.fillOrigin = 2;
-        ring.radialInnerRatio = 0.86f;
+        var ring = ProgressRing("chargeProgress", ad, new RectF(30, (size.Y - 120) / 2, 120, 120), Accent, 0.86f);
         Sprited("Icon", ad, new RectF(55, (size.Y - 70) / 2, 70, 70), "Images/UI/Video");
         var charge = Label("textCharge", ad, new RectF(110, 120, 50, 50), "1", 32, FontFace.Bold, Accent);
         Caption(ad, "Title", new RectF(180, 30, CalendarX - 200, 70), "ad_reward_title", 40, FontFace.Bold, Color.white).horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -79,8 +74,7 @@ public static class FreeCoinRow
     private static void CalendarButton(GameObject offer, Vector2 size)
     {
         var image = Box("btnDailyReward", offer, new RectF(CalendarX, (size.Y - 100) / 2, 100, 100), Quiet);
-        image.raycastTarget = true;
         Sprited("Star", image.gameObject, new RectF(14, 14, 72, 72), "Images/UI/Star-Active");
-        image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image }).onClick.AddListener(() => DialogManager.Instance?.OpenDailyReward());
+        Clickable(image, () => DialogManager.Instance?.OpenDailyReward());
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
 
@@ -23,12 +22,11 @@ public static partial class SettingsPage
             var number = (lane + 1).ToString(CultureInfo.InvariantCulture);
             var rect = new RectF(Margin + (lane * (LaneKeyWidth + gap)), 210, LaneKeyWidth, LaneKeyHeight);
             var button = Box("btnLane" + number, page, rect, RowColor);
-            button.raycastTarget = true;
             Box("Edge", button.gameObject, new RectF(0, LaneKeyHeight - 8, LaneKeyWidth, 8), Accent);
             Label("Lane", button.gameObject, new RectF(0, 10, LaneKeyWidth, 50), number, SmallSize, FontFace.Regular, Soft);
             controls.tvLaneKeys[lane] = Label("tvLaneKey", button.gameObject, new RectF(0, 56, LaneKeyWidth, 100), "", 64, FontFace.Bold, Color.white);
             var bound = lane;
-            button.gameObject.AddComponent(new ButtonPlus { targetGraphic = button }).onClick.AddListener(() => controls.StartRebind(bound));
+            Clickable(button, () => controls.StartRebind(bound));
         }
         controls.tvKeyHint = Label("tvKeyHint", page, new RectF(Margin, 400, RowWidth, 90), "", SmallSize, FontFace.Regular, Soft);
         controls.tvKeyHint.horizontalOverflow = HorizontalWrapMode.Wrap;

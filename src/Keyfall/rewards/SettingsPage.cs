@@ -74,8 +74,7 @@ public static partial class SettingsPage
         var card = EdgedPanel("Profile", page, new RectF(Margin, y, RowWidth, 240), Panel, Accent, "Edge");
         var avatar = Box("ivAvatar", card.gameObject, new RectF(30, 38, 180, 180), Color.white);
         avatar.preserveAspect = true;
-        avatar.raycastTarget = true;
-        avatar.gameObject.AddComponent(new ButtonPlus { targetGraphic = avatar }).onClick.AddListener(() => controller.OpenAvatarDialog());
+        Clickable(avatar, () => controller.OpenAvatarDialog());
         controller.ivAvatar = avatar;
 
         Small(card.gameObject, "NicknameCaption", new RectF(240, 30, 480, 50), "settings_nickname", TextAnchor.MiddleLeft);
@@ -111,12 +110,11 @@ public static partial class SettingsPage
     private static Text Entry(GameObject page, string name, string key, float y, Action onClick, bool arrow = true)
     {
         var row = Box(name, page, new RectF(Margin, y, RowWidth, RowHeight), RowColor);
-        row.raycastTarget = true;
         LocalizedLabel("Caption", row.gameObject, new RectF(40, 0, 520, RowHeight), key, CaptionSize, FontFace.Regular, Color.white, TextAnchor.MiddleLeft);
         var value = Label("Value", row.gameObject, new RectF(480, 0, 440, RowHeight), "", CaptionSize, FontFace.Bold, Accent, TextAnchor.MiddleRight);
         if (arrow) Label("Arrow", row.gameObject, new RectF(930, 0, 50, RowHeight), ">", CaptionSize, FontFace.Bold, Soft);
         else value.rectTransform.anchoredPosition += new System.Numerics.Vector2(60, 0);
-        row.gameObject.AddComponent(new ButtonPlus { targetGraphic = row }).onClick.AddListener(onClick);
+        Clickable(row, onClick);
         return value;
     }
 

@@ -65,9 +65,15 @@ internal static class ScreenLayout
     public static ButtonPlus TextButton(string name, GameObject parent, RectF rect, string caption, Color fill, Color textColor, Action onClick, float captionSize = 52)
     {
         var image = Box(name, parent, rect, fill);
-        image.raycastTarget = true;
         Label(name + "Text", image.gameObject, new RectF(0, 0, rect.width, rect.height), caption, captionSize, FontFace.Bold, textColor);
-        var button = image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image });
+        return Clickable(image, onClick);
+    }
+
+    /// <summary>Makes <paramref name="graphic"/> a button: it takes touches and calls <paramref name="onClick"/> when tapped.</summary>
+    public static ButtonPlus Clickable(Image graphic, Action onClick)
+    {
+        graphic.raycastTarget = true;
+        var button = graphic.gameObject.AddComponent(new ButtonPlus { targetGraphic = graphic });
         button.onClick.AddListener(onClick);
         return button;
     }
@@ -112,12 +118,28 @@ internal static class ScreenLayout
         return Effect(name, camera, at, effect);
     }
 
+    /// <summary>A round shape: a filled disc, or a ring when <paramref name="innerRatio"/> is above 0.</summary>
+    public static Image Disc(string name, GameObject parent, RectF rect, Color color, float innerRatio = 0f)
+    {
+        var disc = Box(name, parent, rect, color);
+        disc.type = ImageType.Filled;
+        disc.fillMethod = FillMethod.Radial360;
+        disc.radialInnerRatio = innerRatio;
+        return disc;
+    }
+
+    /// <summary>A ring whose share shown grows clockwise from the top, for countdowns and charges.</summary>
+    public static Image ProgressRing(string name, GameObject parent, RectF rect, Color color, float innerRatio)
+    {
+        var ring = Disc(name, parent, rect, color, innerRatio);
+        ring.fillOrigin = 2;
+        return ring;
+    }
+
     /// <summary>A round badge with a tick in it, for what is chosen or done.</summary>
     public static Image CheckMark(string name, GameObject parent, RectF rect, Color disc, Color tick)
     {
-        var badge = Box(name, parent, rect, disc);
-        badge.type = ImageType.Filled;
-        badge.fillMethod = FillMethod.Radial360;
+        var badge = Disc(name, parent, rect, disc);
         var mark = Box("Tick", badge.gameObject, new RectF(rect.width * 0.15f, rect.height * 0.15f, rect.width * 0.7f, rect.height * 0.7f), tick);
         mark.sprite = Picture("Images/UI/Check");
         mark.preserveAspect = true;
