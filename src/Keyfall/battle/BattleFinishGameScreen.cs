@@ -39,10 +39,8 @@ public static class BattleFinishGameScreen
         for (var i = 0; i < 3; i++) controller.botsResult.Add(BotRow("BotResult-" + i, canvas, RowY + (i * (RowHeight + RowGap))));
 
         var wins = Node("Wins", canvas, new RectF(0, 1530, Canvas.ReferenceWidth, 70));
-        var winsCaption = LocalizedLabel("WinsCaption", wins, new RectF(240, 0, 360, 70), "battle_wins", 44, FontFace.Regular, Soft);
-        winsCaption.alignment = TextAnchor.MiddleRight;
-        controller.textWins = Label("textWins", wins, new RectF(620, 0, 220, 70), "0", 52, FontFace.Bold, Gold);
-        controller.textWins.alignment = TextAnchor.MiddleLeft;
+        LocalizedLabel("WinsCaption", wins, new RectF(240, 0, 360, 70), "battle_wins", 44, FontFace.Regular, Soft, TextAnchor.MiddleRight);
+        controller.textWins = Label("textWins", wins, new RectF(620, 0, 220, 70), "0", 52, FontFace.Bold, Gold, TextAnchor.MiddleLeft);
 
         LocalizedButton("btnHome", canvas, new RectF(90, 1650, 400, 150), "btn_home", Quiet, Color.white, controller.OpenHomeScene);
         LocalizedButton("btnBattle", canvas, new RectF(530, 1650, 460, 150), "battle_again", Accent, Night, controller.OnBattleClicked);
@@ -58,16 +56,11 @@ public static class BattleFinishGameScreen
         controller.imageRank = Box("imageRank", card.gameObject, new RectF(40, 30, 150, 150), Color.white);
         controller.imageRank.preserveAspect = true;
         controller.textRank = Label("textRank", card.gameObject, new RectF(20, 185, 190, 56), "", 44, FontFace.Bold, Gold);
-        var you = LocalizedLabel("You", card.gameObject, new RectF(230, 40, 300, 70), "battle_you", 56, FontFace.Bold, Accent);
-        you.alignment = TextAnchor.MiddleLeft;
-        var scoreCaption = LocalizedLabel("ScoreCaption", card.gameObject, new RectF(230, 120, 300, 50), "label_score", 36, FontFace.Regular, Soft);
-        scoreCaption.alignment = TextAnchor.MiddleLeft;
-        controller.textScore = Label("textScore", card.gameObject, new RectF(540, 20, 330, 130), "0", 110, FontFace.Bold, Color.white);
-        controller.textScore.alignment = TextAnchor.MiddleRight;
-        var perfectCaption = LocalizedLabel("PerfectCaption", card.gameObject, new RectF(540, 160, 210, 60), "label_perfect", 38, FontFace.Regular, Soft);
-        perfectCaption.alignment = TextAnchor.MiddleRight;
-        controller.textPerfect = Label("textPerfect", card.gameObject, new RectF(760, 160, 110, 60), "0", 46, FontFace.Bold, Accent);
-        controller.textPerfect.alignment = TextAnchor.MiddleRight;
+        LocalizedLabel("You", card.gameObject, new RectF(230, 40, 300, 70), "battle_you", 56, FontFace.Bold, Accent, TextAnchor.MiddleLeft);
+        LocalizedLabel("ScoreCaption", card.gameObject, new RectF(230, 120, 300, 50), "label_score", 36, FontFace.Regular, Soft, TextAnchor.MiddleLeft);
+        controller.textScore = Label("textScore", card.gameObject, new RectF(540, 20, 330, 130), "0", 110, FontFace.Bold, Color.white, TextAnchor.MiddleRight);
+        LocalizedLabel("PerfectCaption", card.gameObject, new RectF(540, 160, 210, 60), "label_perfect", 38, FontFace.Regular, Soft, TextAnchor.MiddleRight);
+        controller.textPerfect = Label("textPerfect", card.gameObject, new RectF(760, 160, 110, 60), "0", 46, FontFace.Bold, Accent, TextAnchor.MiddleRight);
     }
 
     private static BattleFinishBotResult BotRow(string name, GameObject parent, float y)
@@ -78,17 +71,13 @@ public static class BattleFinishGameScreen
         rank.preserveAspect = true;
         var avatar = Box("imageAvatar", row.gameObject, new RectF(150, 25, 130, 130), Color.white);
         avatar.preserveAspect = true;
-        var botName = Label("textName", row.gameObject, new RectF(300, 18, 320, 76), "", 50, FontFace.Bold, Color.white);
-        botName.alignment = TextAnchor.MiddleLeft;
+        var botName = Label("textName", row.gameObject, new RectF(300, 18, 320, 76), "", 50, FontFace.Bold, Color.white, TextAnchor.MiddleLeft);
         var label = Box("imageLabel", row.gameObject, new RectF(300, 100, 210, 62), Color.white);
         var labelText = Label("textLabel", label.gameObject, new RectF(0, 0, 210, 62), "", 34, FontFace.Bold, Night);
         label.gameObject.SetActive(false);
-        var score = Label("textScoreValue", row.gameObject, new RectF(630, 18, 240, 90), "0", 70, FontFace.Bold, Color.white);
-        score.alignment = TextAnchor.MiddleRight;
-        var perfectCaption = LocalizedLabel("PerfectCaption", row.gameObject, new RectF(560, 110, 200, 50), "label_perfect", 32, FontFace.Regular, Soft);
-        perfectCaption.alignment = TextAnchor.MiddleRight;
-        var perfect = Label("textPerfectValue", row.gameObject, new RectF(770, 110, 100, 50), "0", 40, FontFace.Bold, Accent);
-        perfect.alignment = TextAnchor.MiddleRight;
+        var score = Label("textScoreValue", row.gameObject, new RectF(630, 18, 240, 90), "0", 70, FontFace.Bold, Color.white, TextAnchor.MiddleRight);
+        LocalizedLabel("PerfectCaption", row.gameObject, new RectF(560, 110, 200, 50), "label_perfect", 32, FontFace.Regular, Soft, TextAnchor.MiddleRight);
+        var perfect = Label("textPerfectValue", row.gameObject, new RectF(770, 110, 100, 50), "0", 40, FontFace.Bold, Accent, TextAnchor.MiddleRight);
         return row.gameObject.AddComponent(new BattleFinishBotResult
         {
             imageAvatar = avatar,

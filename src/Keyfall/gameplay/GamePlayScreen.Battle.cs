@@ -65,22 +65,18 @@ public static partial class GamePlayScreen
         var info = Node("infoPanel", card.gameObject, new RectF(0, 0, CardWidth, CardHeight));
         var avatar = Box("imageAvatar", info, new RectF(40, 25, 200, 200), Color.white);
         avatar.preserveAspect = true;
-        var nameLabel = Label("textName", info, new RectF(280, 30, 580, 90), "", 60, FontFace.Bold, Color.white);
-        nameLabel.alignment = TextAnchor.MiddleLeft;
+        var nameLabel = Label("textName", info, new RectF(280, 30, 580, 90), "", 60, FontFace.Bold, Color.white, TextAnchor.MiddleLeft);
         Caption("WinCaption", info, new RectF(280, 130, 260, 40), "battle_wins");
         Caption("WinRateCaption", info, new RectF(580, 130, 280, 40), "battle_win_rate");
-        var wins = Label("textWinValue", info, new RectF(280, 170, 260, 60), "", 50, FontFace.Bold, Gold);
-        wins.alignment = TextAnchor.MiddleLeft;
-        var rate = Label("textWinRateValue", info, new RectF(580, 170, 280, 60), "", 50, FontFace.Bold, Accent);
-        rate.alignment = TextAnchor.MiddleLeft;
+        var wins = Label("textWinValue", info, new RectF(280, 170, 260, 60), "", 50, FontFace.Bold, Gold, TextAnchor.MiddleLeft);
+        var rate = Label("textWinRateValue", info, new RectF(580, 170, 280, 60), "", 50, FontFace.Bold, Accent, TextAnchor.MiddleLeft);
         info.SetActive(false);
 
         var waiting = Node("loadingPanel", card.gameObject, new RectF(0, 0, CardWidth, CardHeight));
         var silhouette = Box("Silhouette", waiting, new RectF(40, 25, 200, 200), new Color(1f, 1f, 1f, 0.12f));
         silhouette.sprite = Picture("Images/UI/Particle");
         silhouette.gameObject.AddComponent(new TweenFade { animateDuration = 1.4f, endAlpha = 0.35f, loopType = LoopType.Yoyo, loop = true });
-        var wait = LocalizedLabel("Waiting", waiting, new RectF(280, 80, 580, 90), "battle_waiting", 54, FontFace.Regular, Soft);
-        wait.alignment = TextAnchor.MiddleLeft;
+        LocalizedLabel("Waiting", waiting, new RectF(280, 80, 580, 90), "battle_waiting", 54, FontFace.Regular, Soft, TextAnchor.MiddleLeft);
         waiting.SetActive(false);
 
         return card.gameObject.AddComponent(new BattlePlayer
@@ -95,10 +91,7 @@ public static partial class GamePlayScreen
     }
 
     private static void Caption(string name, GameObject parent, RectF rect, string key)
-    {
-        var caption = LocalizedLabel(name, parent, rect, key, 32, FontFace.Regular, Soft);
-        caption.alignment = TextAnchor.MiddleLeft;
-    }
+        => LocalizedLabel(name, parent, rect, key, 32, FontFace.Regular, Soft, TextAnchor.MiddleLeft);
 
     /// <summary>The race: four participant panels along the top, the song card, the countdown and the victory banner.</summary>
     private static void BuildBattleRace(GameObject ui, GameObject cameraObject, GamePlayManager manager)

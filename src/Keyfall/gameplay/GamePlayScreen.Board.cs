@@ -1,6 +1,5 @@
 using System.Numerics;
 using Keyfall.Platform.Physics2D;
-using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
 
@@ -115,10 +114,7 @@ public static partial class GamePlayScreen
         var face = Box("Face", button, new RectF(30, 30, 240, 240), Gold);
         face.sprite = Picture("Images/V2/Note/LongNote-Head");
         face.color = Color.white;
-        var disc = Box("Disc", button, new RectF(55, 55, 190, 190), Accent);
-        disc.raycastTarget = true;
-        disc.type = ImageType.Filled;
-        disc.fillMethod = FillMethod.Radial360;
+        var disc = Disc("Disc", button, new RectF(55, 55, 190, 190), Accent);
         Label("Play", button, new RectF(0, 0, 300, 300), "GO", 84, FontFace.Bold, Night);
         var endGameAds = new EndGameAds
         {
@@ -128,7 +124,7 @@ public static partial class GamePlayScreen
             canvasGroup = group,
             ads = rect,
         };
-        disc.gameObject.AddComponent(new ButtonPlus { targetGraphic = disc }).onClick.AddListener(endGameAds.AdsClick);
+        Clickable(disc, endGameAds.AdsClick);
         // Enter presses the offer's button.
         disc.gameObject.AddComponent<KeyShortcut>();
         TextButton("NoThanks", offer, new RectF(290, 1640, 500, 120), "No thanks", new Color(1f, 1f, 1f, 0.14f), Color.white, endGameAds.Close);

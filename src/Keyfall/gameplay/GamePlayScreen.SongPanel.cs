@@ -34,9 +34,8 @@ public static partial class GamePlayScreen
         // The start tile wears the applied note theme's tap-tile picture (the theme shop's start-button theme).
         var start = Box("btnStart", root, new RectF(400, 1010, 280, 340), Color.white);
         start.sprite = Picture("Images/V2/Note/ShortNote");
-        start.raycastTarget = true;
         Label("StartText", start.gameObject, new RectF(0, 0, 280, 340), "PLAY", 76, FontFace.Bold, Color.white);
-        start.gameObject.AddComponent(new ButtonPlus { targetGraphic = start }).onClick.AddListener(manager.StartNormalGame);
+        Clickable(start, manager.StartNormalGame);
         // Enter or Space start the normal game, Shift+Enter the speed-up one.
         start.gameObject.AddComponent(new KeyShortcut { keys = [Key.Enter, Key.Space] });
         info.btnStart = start.gameObject;

@@ -1,6 +1,5 @@
 using Keyfall.Battle;
 using Keyfall.Rewards;
-using Keyfall.UI;
 using static Keyfall.UI.ScreenLayout;
 
 namespace Keyfall.Home;
@@ -50,9 +49,8 @@ public static partial class HomeScreen
         home.searchLayout = Hidden(page);
 
         var clear = Box("btnClear", field.gameObject, new RectF(Canvas.ReferenceWidth - 60 - 100, 16, 80, 80), Clear);
-        clear.raycastTarget = true;
         Sprited("Icon", clear.gameObject, new RectF(6, 6, 68, 68), "Images/UI/Clear");
-        clear.gameObject.AddComponent(new ButtonPlus { targetGraphic = clear }).onClick.AddListener(search.ClearSearchField);
+        Clickable(clear, search.ClearSearchField);
         clear.gameObject.SetActive(false);
         search.btnClear = clear.gameObject;
         // The search runs from the field, which is always there, while its results page comes and goes.

@@ -1,5 +1,4 @@
 using Keyfall.Rewards;
-using Keyfall.UI;
 using static Keyfall.UI.ScreenLayout;
 
 namespace Keyfall.Home;
@@ -30,11 +29,9 @@ public static partial class HomeScreen
         song.raycastTarget = true;
         var card = song.gameObject;
         var picture = Box("imgSong", card, new RectF(16, 16, 168, 168), Color.white);
-        var name = Label("tvSongName", card, new RectF(208, 24, 440, 66), "", 50, FontFace.Bold, Color.white);
-        name.alignment = TextAnchor.MiddleLeft;
+        var name = Label("tvSongName", card, new RectF(208, 24, 440, 66), "", 50, FontFace.Bold, Color.white, TextAnchor.MiddleLeft);
         name.horizontalOverflow = HorizontalWrapMode.Ellipsis;
-        var author = Label("tvAuthor", card, new RectF(208, 90, 440, 50), "", 38, FontFace.Regular, Soft);
-        author.alignment = TextAnchor.MiddleLeft;
+        var author = Label("tvAuthor", card, new RectF(208, 90, 440, 50), "", 38, FontFace.Regular, Soft, TextAnchor.MiddleLeft);
         author.horizontalOverflow = HorizontalWrapMode.Ellipsis;
         var starsRoot = Node("stars", card, new RectF(208, 142, 180, 48));
         var crownsRoot = Node("crowns", card, new RectF(208, 142, 180, 48));
@@ -122,8 +119,7 @@ public static partial class HomeScreen
     private static GameObject RowButton(GameObject row, string name, RectF rect, Color fill, Action onClick)
     {
         var image = Box(name, row, rect, fill);
-        image.raycastTarget = true;
-        image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image }).onClick.AddListener(onClick);
+        Clickable(image, onClick);
         return image.gameObject;
     }
 

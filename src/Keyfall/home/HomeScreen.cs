@@ -113,9 +113,8 @@ public static partial class HomeScreen
         topbar.adsBtn = ads.gameObject;
 
         var settings = Box("btnSettings", bar, new RectF(962, 38, 94, 94), Color.FromBytes(255, 255, 255, 30));
-        settings.raycastTarget = true;
         Sprited("Icon", settings.gameObject, new RectF(15, 15, 64, 64), "Images/UI/Settings");
-        settings.gameObject.AddComponent(new ButtonPlus { targetGraphic = settings }).onClick.AddListener(home.ShowSettings);
+        Clickable(settings, home.ShowSettings);
         bar.AddComponent(topbar);
     }
 
@@ -124,8 +123,7 @@ public static partial class HomeScreen
     {
         var pill = Box(name, bar, rect, Color.FromBytes(0, 0, 0, 90)).gameObject;
         Sprited("Icon", pill, new RectF(14, (rect.height - 66) / 2, 66, 66), icon);
-        var value = Label("tv" + name, pill, new RectF(90, 0, rect.width - 104, rect.height), "0", 52, FontFace.Bold, Color.white);
-        value.alignment = TextAnchor.MiddleLeft;
+        var value = Label("tv" + name, pill, new RectF(90, 0, rect.width - 104, rect.height), "0", 52, FontFace.Bold, Color.white, TextAnchor.MiddleLeft);
         return value;
     }
 
@@ -186,11 +184,9 @@ public static partial class HomeScreen
         home.searchInputField = box.gameObject.AddComponent<CanvasGroup>();
         Box("Edge", box.gameObject, new RectF(0, SEARCH_HEIGHT - 4, Canvas.ReferenceWidth - 60, 4), Accent.WithAlpha(0.6f));
         Sprited("Icon", box.gameObject, new RectF(26, 28, 56, 56), "Images/UI/Search");
-        var text = Label("Text", box.gameObject, new RectF(104, 0, 780, SEARCH_HEIGHT), "", 46, FontFace.Regular, Color.white);
-        text.alignment = TextAnchor.MiddleLeft;
+        var text = Label("Text", box.gameObject, new RectF(104, 0, 780, SEARCH_HEIGHT), "", 46, FontFace.Regular, Color.white, TextAnchor.MiddleLeft);
         text.horizontalOverflow = HorizontalWrapMode.Ellipsis;
-        var hint = Label("Placeholder", box.gameObject, new RectF(104, 0, 780, SEARCH_HEIGHT), "", 44, FontFace.Regular, Soft.WithAlpha(0.7f));
-        hint.alignment = TextAnchor.MiddleLeft;
+        var hint = Label("Placeholder", box.gameObject, new RectF(104, 0, 780, SEARCH_HEIGHT), "", 44, FontFace.Regular, Soft.WithAlpha(0.7f), TextAnchor.MiddleLeft);
         hint.horizontalOverflow = HorizontalWrapMode.Ellipsis;
         hint.gameObject.AddComponent(new LocalizedText { key = "search_hint" });
         var field = box.gameObject.AddComponent(new InputField { targetGraphic = box, textComponent = text, placeholder = hint, characterLimit = 10_000 });

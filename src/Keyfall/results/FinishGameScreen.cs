@@ -132,8 +132,7 @@ public static partial class FinishGameScreen
     {
         var balance = Box("Balance", ui, new RectF(700, 40, 340, 90), Panel);
         Sprited("Diamond", balance.gameObject, new RectF(20, 15, 60, 60), "Images/UI/Diamond");
-        controller.textTotalDiamonds = Label("textTotalDiamonds", balance.gameObject, new RectF(90, 0, 230, 90), "0", 54, FontFace.Bold, Gold);
-        controller.textTotalDiamonds.alignment = TextAnchor.MiddleRight;
+        controller.textTotalDiamonds = Label("textTotalDiamonds", balance.gameObject, new RectF(90, 0, 230, 90), "0", 54, FontFace.Bold, Gold, TextAnchor.MiddleRight);
     }
 
     private static void BuildCard(GameObject ui, FinishGameController controller)
@@ -142,13 +141,10 @@ public static partial class FinishGameScreen
         var card = EdgedPanel("ResultCard", ui, new RectF(CARD_X, CARD_Y, CARD_WIDTH, CARD_HEIGHT), Panel.WithAlpha(CARD_ALPHA), Accent).gameObject;
 
         controller.imgSong = Sprited("imgSong", card, new RectF(40, 40, 180, 180), "Images/UI/Song-Placeholder");
-        controller.textSongName = Label("textSongName", card, new RectF(250, 60, 670, 90), "", 64, FontFace.Bold, Color.white);
-        controller.textSongName.alignment = TextAnchor.MiddleLeft;
+        controller.textSongName = Label("textSongName", card, new RectF(250, 60, 670, 90), "", 64, FontFace.Bold, Color.white, TextAnchor.MiddleLeft);
         controller.textSongName.horizontalOverflow = HorizontalWrapMode.Ellipsis;
-        var perfect = LocalizedLabel("PerfectCaption", card, new RectF(250, 150, 230, 60), "label_perfect", 44, FontFace.Regular, Soft);
-        perfect.alignment = TextAnchor.MiddleLeft;
-        controller.textPerfect = Label("textPerfect", card, new RectF(480, 150, 300, 60), "0", 48, FontFace.Bold, Accent);
-        controller.textPerfect.alignment = TextAnchor.MiddleLeft;
+        LocalizedLabel("PerfectCaption", card, new RectF(250, 150, 230, 60), "label_perfect", 44, FontFace.Regular, Soft, TextAnchor.MiddleLeft);
+        controller.textPerfect = Label("textPerfect", card, new RectF(480, 150, 300, 60), "0", 48, FontFace.Bold, Accent, TextAnchor.MiddleLeft);
 
         controller.groupStars = IconRow("groupStars", card, "Images/UI/Star-White");
         controller.groupCrowns = IconRow("groupCrowns", card, "Images/UI/Crown-White");
@@ -187,8 +183,7 @@ public static partial class FinishGameScreen
         var row = Node("RewardRow", card, new RectF(40, 840, CARD_WIDTH - 80, 130));
         Box("RewardBack", row, new RectF(0, 0, CARD_WIDTH - 80, 130), Quiet);
         Sprited("Diamond", row, new RectF(30, 25, 80, 80), "Images/UI/Diamond");
-        controller.textReward = Label("textReward", row, new RectF(125, 0, 300, 130), "+0", 80, FontFace.Bold, Gold);
-        controller.textReward.alignment = TextAnchor.MiddleLeft;
+        controller.textReward = Label("textReward", row, new RectF(125, 0, 300, 130), "+0", 80, FontFace.Bold, Gold, TextAnchor.MiddleLeft);
 
         var more = LocalizedButton("btnGetMoreDiamond", row, new RectF(440, 15, 420, 100), "get_more_diamonds", Gold, Night, controller.OnGetMoreDiamondClicked);
         Sprited("Video", more.gameObject, new RectF(18, 20, 60, 60), "Images/UI/Video");
@@ -228,8 +223,7 @@ public static partial class FinishGameScreen
     /// <summary>Further songs in the home screen's own rows, under a caption, with a thin fading scroll bar.</summary>
     private static void BuildSuggestions(GameObject ui, FinishGameController controller)
     {
-        var caption = LocalizedLabel("MoreSongsCaption", ui, new RectF(CARD_X, LIST_Y, CARD_WIDTH, LIST_CAPTION_HEIGHT), "finish_more_songs", 44, FontFace.Bold, Soft);
-        caption.alignment = TextAnchor.MiddleLeft;
+        LocalizedLabel("MoreSongsCaption", ui, new RectF(CARD_X, LIST_Y, CARD_WIDTH, LIST_CAPTION_HEIGHT), "finish_more_songs", 44, FontFace.Bold, Soft, TextAnchor.MiddleLeft);
         var top = LIST_Y + LIST_CAPTION_HEIGHT;
         var height = Canvas.ReferenceHeight - top;
         var holder = Box("listView", ui, new RectF(0, top, Canvas.ReferenceWidth, height), Color.clear);

@@ -110,17 +110,15 @@ public static class ThemeShopLayout
         var coins = Node("totalCoins", root, FullScreen);
         var pill = Box("Balance", coins, BalanceRect, Panel);
         Sprited("Diamond", pill.gameObject, new RectF(20, 20, 60, 60), "Images/UI/Diamond");
-        shop.tvCoins = Label("tvCoins", pill.gameObject, new RectF(90, 0, 170, 100), "0", 56, FontFace.Bold, Gold);
-        shop.tvCoins.alignment = TextAnchor.MiddleLeft;
+        shop.tvCoins = Label("tvCoins", pill.gameObject, new RectF(90, 0, 170, 100), "0", 56, FontFace.Bold, Gold, TextAnchor.MiddleLeft);
         shop.totalCoins = coins;
 
         var more = Box("btnMoreDiamonds", coins, MoreDiamondsRect, Accent);
-        more.raycastTarget = true;
         var video = Box("Video", more.gameObject, new RectF(18, 27, 56, 56), Night);
         video.sprite = Picture("Images/UI/Video");
         shop.textMoreDiamonds = Label("textMoreDiamonds", more.gameObject, new RectF(80, 0, 120, 110), "+0", 48, FontFace.Bold, Night);
         Sprited("Diamond", more.gameObject, new RectF(206, 30, 50, 50), "Images/UI/Diamond");
-        more.gameObject.AddComponent(new ButtonPlus { targetGraphic = more }).onClick.AddListener(shop.OnGetMoreDiamondsClicked);
+        Clickable(more, shop.OnGetMoreDiamondsClicked);
     }
 
     /// <summary>One sheet: title and close button, the recycling list, and the detail panel that shows and hides it all.</summary>
@@ -129,13 +127,11 @@ public static class ThemeShopLayout
         var sheet = EdgedPanel(name, root, SheetRect, Card, Accent, "Edge");
         sheet.raycastTarget = true;
         var group = sheet.gameObject.AddComponent(new CanvasGroup { alpha = 0f, blocksRaycasts = false, interactable = false });
-        var title = LocalizedLabel("Title", sheet.gameObject, new RectF(40, 24, 700, 90), titleKey, 60, FontFace.Bold, Color.white);
-        title.alignment = TextAnchor.MiddleLeft;
+        LocalizedLabel("Title", sheet.gameObject, new RectF(40, 24, 700, 90), titleKey, 60, FontFace.Bold, Color.white, TextAnchor.MiddleLeft);
         var closeButton = Box("btnClose", sheet.gameObject, new RectF(960, 24, 90, 90), Quiet);
-        closeButton.raycastTarget = true;
         var cross = Box("Cross", closeButton.gameObject, new RectF(20, 20, 50, 50), Color.white);
         cross.sprite = Picture("Images/UI/Close");
-        closeButton.gameObject.AddComponent(new ButtonPlus { targetGraphic = closeButton }).onClick.AddListener(close);
+        Clickable(closeButton, close);
 
         list = Node("List", sheet.gameObject, ListRect).AddComponent<RecyclingListView>();
         list.RowHeight = RowHeight;
@@ -170,12 +166,10 @@ public static class ThemeShopLayout
         padlock.sprite = Picture("Images/UI/Lock");
         var child = frame.gameObject.AddComponent(new ThemeItemChild { border = frame, selectedScale = ItemSelectedScale, durationSecond = ItemSelectDurationSecond });
 
-        var name = Label("textName", row, new RectF(160, 35, 390, 60), "", 46, FontFace.Bold, Color.white);
-        name.alignment = TextAnchor.MiddleLeft;
+        var name = Label("textName", row, new RectF(160, 35, 390, 60), "", 46, FontFace.Bold, Color.white, TextAnchor.MiddleLeft);
         var priceLine = Node("PriceLine", row, new RectF(160, 95, 390, 56));
         var gem = Sprited("Diamond", priceLine, new RectF(0, 8, 40, 40), "Images/UI/Diamond");
-        var price = Label("textPrice", priceLine, new RectF(PriceDiamondWidth, 0, 340, 56), "", 40, FontFace.Regular, Soft);
-        price.alignment = TextAnchor.MiddleLeft;
+        var price = Label("textPrice", priceLine, new RectF(PriceDiamondWidth, 0, 340, 56), "", 40, FontFace.Regular, Soft, TextAnchor.MiddleLeft);
 
         var item = row.AddComponent(new ThemeItem
         {
@@ -199,8 +193,7 @@ public static class ThemeShopLayout
         back.raycastTarget = true;
         var highlight = Box("Highlight", back.gameObject, new RectF(0, 0, rect.width, rect.height), ToggleOn);
         Sprited("Icon", back.gameObject, new RectF(30, 25, 80, 80), icon);
-        var label = LocalizedLabel("Label", back.gameObject, new RectF(120, 0, rect.width - 140, rect.height), key, 48, FontFace.Bold, Color.white);
-        label.alignment = TextAnchor.MiddleLeft;
+        LocalizedLabel("Label", back.gameObject, new RectF(120, 0, rect.width - 140, rect.height), key, 48, FontFace.Bold, Color.white, TextAnchor.MiddleLeft);
         var toggle = back.gameObject.AddComponent(new Toggle { targetGraphic = back, graphic = highlight });
         highlight.enabled = false;
         toggle.onValueChanged.AddListener(onChange);

@@ -43,23 +43,11 @@ public static partial class DialogLayer
         var cell = Node("avatar:" + name, grid, rect);
         var ring = Disc("selected", cell, new RectF(0, 0, rect.width, rect.height), Accent, 0.88f);
         var picture = Sprited("Picture", cell, new RectF(8, 8, rect.width - 16, rect.height - 16), "Images/Avatars/" + name);
-        picture.raycastTarget = true;
         var check = CheckMark("selectedCheck", cell, new RectF(rect.width - 42, rect.height - 42, 40, 40), Accent, Night);
         var item = cell.AddComponent(new AvatarItem { avatarId = id, selected = ring.gameObject, selectedCheck = check.gameObject });
-        picture.gameObject.AddComponent(new ButtonPlus { targetGraphic = picture }).onClick.AddListener(item.OnClick);
+        Clickable(picture, item.OnClick);
         ring.gameObject.SetActive(false);
         check.gameObject.SetActive(false);
-    }
-
-    /// <summary>A round shape: a filled disc, or a ring when <paramref name="innerRatio"/> is above 0.</summary>
-    private static Image Disc(string name, GameObject parent, RectF rect, Color color, float innerRatio)
-    {
-        var disc = Box(name, parent, rect, color);
-        disc.type = ImageType.Filled;
-        disc.fillMethod = FillMethod.Radial360;
-        disc.fillAmount = 1f;
-        disc.radialInnerRatio = innerRatio;
-        return disc;
     }
 
     /// <summary>The daily-reward layer: the four days of the series side by side, then the claim of today's.</summary>

@@ -77,8 +77,7 @@ public static partial class DialogLayer
         check.sprite = Picture("Images/UI/Check");
         check.preserveAspect = true;
         check.enabled = false;
-        var caption = LocalizedLabel("Caption", area.gameObject, new RectF(90, 0, rect.width - 90, rect.height), key, MessageSize, FontFace.Regular, Color.white);
-        caption.alignment = TextAnchor.MiddleLeft;
+        LocalizedLabel("Caption", area.gameObject, new RectF(90, 0, rect.width - 90, rect.height), key, MessageSize, FontFace.Regular, Color.white, TextAnchor.MiddleLeft);
         return area.gameObject.AddComponent(new Toggle { targetGraphic = area, graphic = check });
     }
 
@@ -88,10 +87,8 @@ public static partial class DialogLayer
         var box = Box("inputReason", parent, rect, Quiet);
         box.raycastTarget = true;
         box.gameObject.AddComponent<RectMask2D>();
-        var placeholder = LocalizedLabel("Placeholder", box.gameObject, new RectF(24, 0, rect.width - 48, rect.height), "rate_reason_hint", 40, FontFace.Regular, Locked);
-        placeholder.alignment = TextAnchor.MiddleLeft;
-        var text = Label("Text", box.gameObject, new RectF(24, 0, rect.width - 48, rect.height), "", 40, FontFace.Regular, Color.white);
-        text.alignment = TextAnchor.MiddleLeft;
+        var placeholder = LocalizedLabel("Placeholder", box.gameObject, new RectF(24, 0, rect.width - 48, rect.height), "rate_reason_hint", 40, FontFace.Regular, Locked, TextAnchor.MiddleLeft);
+        var text = Label("Text", box.gameObject, new RectF(24, 0, rect.width - 48, rect.height), "", 40, FontFace.Regular, Color.white, TextAnchor.MiddleLeft);
         return box.gameObject.AddComponent(new InputField
         {
             targetGraphic = box,

@@ -66,21 +66,15 @@ public static partial class DialogLayer
     private static void WatchForDiamonds(GameObject card, RectF rect)
     {
         var image = Box("btnAdReward", card, rect, Accent);
-        image.raycastTarget = true;
-        var ring = Box("circleWhite", image.gameObject, new RectF(24, (rect.height - 84) / 2, 84, 84), Color.white);
-        ring.type = ImageType.Filled;
-        ring.fillMethod = FillMethod.Radial360;
-        ring.fillOrigin = 2;
-        ring.radialInnerRatio = 0.84f;
+        var ring = ProgressRing("circleWhite", image.gameObject, new RectF(24, (rect.height - 84) / 2, 84, 84), Color.white, 0.84f);
         var video = Box("Video", image.gameObject, new RectF(44, (rect.height - 44) / 2, 44, 44), Night);
         video.sprite = Picture("Images/UI/Video");
         video.preserveAspect = true;
         var available = Label("availableText", image.gameObject, new RectF(86, 78, 36, 36), "1", 26, FontFace.Bold, Night);
         Sprited("Diamond", image.gameObject, new RectF(140, (rect.height - 64) / 2, 64, 64), "Images/UI/Diamond");
-        var amount = Label("textAmount", image.gameObject, new RectF(210, 0, rect.width - 220, rect.height), "", 52, FontFace.Bold, Night);
-        amount.alignment = TextAnchor.MiddleLeft;
+        var amount = Label("textAmount", image.gameObject, new RectF(210, 0, rect.width - 220, rect.height), "", 52, FontFace.Bold, Night, TextAnchor.MiddleLeft);
         var adButton = image.gameObject.AddComponent(new AdButton { circleWhite = ring, availableText = available, textAmount = amount });
-        image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image }).onClick.AddListener(adButton.OnClick);
+        Clickable(image, adButton.OnClick);
     }
 
     private static CanvasGroup BuildExit(GameObject root, DialogManager manager)
@@ -101,8 +95,7 @@ public static partial class DialogLayer
         Box("Back", toast, new RectF(0, 0, 400, 130), Panel);
         Box("Edge", toast, new RectF(0, 122, 400, 8), Gold);
         Sprited("Diamond", toast, new RectF(40, 25, 80, 80), "Images/UI/Diamond");
-        manager.textAddedCoins = Label("textAddedCoins", toast, new RectF(130, 0, 240, 130), "", 76, FontFace.Bold, Gold);
-        manager.textAddedCoins.alignment = TextAnchor.MiddleLeft;
+        manager.textAddedCoins = Label("textAddedCoins", toast, new RectF(130, 0, 240, 130), "", 76, FontFace.Bold, Gold, TextAnchor.MiddleLeft);
         toast.SetActive(false);
     }
 

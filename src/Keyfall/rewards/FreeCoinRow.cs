@@ -1,5 +1,4 @@
 using System.Numerics;
-using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
 
@@ -27,18 +26,14 @@ public static class FreeCoinRow
         var adGroup = ad.AddComponent<CanvasGroup>();
 
         Card(daily, size, Gold);
-        Icon(daily, "Images/UI/Diamond", new RectF(30, (size.Y - 120) / 2, 120, 120));
+        Sprited("Icon", daily, new RectF(30, (size.Y - 120) / 2, 120, 120), "Images/UI/Diamond");
         Caption(daily, "Title", new RectF(180, 30, CalendarX - 200, 70), "daily_free_diamonds", 46, FontFace.Bold, Color.white);
         Caption(daily, "Hint", new RectF(180, 100, CalendarX - 200, 70), "daily_free_diamonds_hint", 32, FontFace.Regular, Soft);
         CalendarButton(daily, size);
 
         Card(ad, size, Accent);
-        var ring = Box("chargeProgress", ad, new RectF(30, (size.Y - 120) / 2, 120, 120), Accent);
-        ring.type = ImageType.Filled;
-        ring.fillMethod = FillMethod.Radial360;
-        ring.fillOrigin = 2;
-        ring.radialInnerRatio = 0.86f;
-        Icon(ad, "Images/UI/Video", new RectF(55, (size.Y - 70) / 2, 70, 70));
+        var ring = ProgressRing("chargeProgress", ad, new RectF(30, (size.Y - 120) / 2, 120, 120), Accent, 0.86f);
+        Sprited("Icon", ad, new RectF(55, (size.Y - 70) / 2, 70, 70), "Images/UI/Video");
         var charge = Label("textCharge", ad, new RectF(110, 120, 50, 50), "1", 32, FontFace.Bold, Accent);
         Caption(ad, "Title", new RectF(180, 30, CalendarX - 200, 70), "ad_reward_title", 40, FontFace.Bold, Color.white).horizontalOverflow = HorizontalWrapMode.Wrap;
         Caption(ad, "Hint", new RectF(180, 110, CalendarX - 200, 60), "ad_reward_available", 32, FontFace.Regular, Soft);
@@ -72,24 +67,14 @@ public static class FreeCoinRow
         Box("Stripe", offer, new RectF(0, 0, 10, size.Y), stripe);
     }
 
-    private static void Icon(GameObject offer, string picture, RectF rect)
-    {
-        Sprited("Icon", offer, rect, picture);
-    }
-
     private static Text Caption(GameObject offer, string name, RectF rect, string key, float size, FontFace face, Color color)
-    {
-        var label = LocalizedLabel(name, offer, rect, key, size, face, color);
-        label.alignment = TextAnchor.MiddleLeft;
-        return label;
-    }
+        => LocalizedLabel(name, offer, rect, key, size, face, color, TextAnchor.MiddleLeft);
 
     /// <summary>The star button that opens the four-day series.</summary>
     private static void CalendarButton(GameObject offer, Vector2 size)
     {
         var image = Box("btnDailyReward", offer, new RectF(CalendarX, (size.Y - 100) / 2, 100, 100), Quiet);
-        image.raycastTarget = true;
         Sprited("Star", image.gameObject, new RectF(14, 14, 72, 72), "Images/UI/Star-Active");
-        image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image }).onClick.AddListener(() => DialogManager.Instance?.OpenDailyReward());
+        Clickable(image, () => DialogManager.Instance?.OpenDailyReward());
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
 
@@ -23,12 +22,11 @@ public static partial class SettingsPage
             var number = (lane + 1).ToString(CultureInfo.InvariantCulture);
             var rect = new RectF(Margin + (lane * (LaneKeyWidth + gap)), 210, LaneKeyWidth, LaneKeyHeight);
             var button = Box("btnLane" + number, page, rect, RowColor);
-            button.raycastTarget = true;
             Box("Edge", button.gameObject, new RectF(0, LaneKeyHeight - 8, LaneKeyWidth, 8), Accent);
             Label("Lane", button.gameObject, new RectF(0, 10, LaneKeyWidth, 50), number, SmallSize, FontFace.Regular, Soft);
             controls.tvLaneKeys[lane] = Label("tvLaneKey", button.gameObject, new RectF(0, 56, LaneKeyWidth, 100), "", 64, FontFace.Bold, Color.white);
             var bound = lane;
-            button.gameObject.AddComponent(new ButtonPlus { targetGraphic = button }).onClick.AddListener(() => controls.StartRebind(bound));
+            Clickable(button, () => controls.StartRebind(bound));
         }
         controls.tvKeyHint = Label("tvKeyHint", page, new RectF(Margin, 400, RowWidth, 90), "", SmallSize, FontFace.Regular, Soft);
         controls.tvKeyHint.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -78,8 +76,8 @@ public static partial class SettingsPage
         var strip = Box("Marks", card.gameObject, new RectF(stripX, 300, StripWidth, 140), Quiet);
         controls.beatFlash = Box("Beat", strip.gameObject, new RectF((StripWidth / 2) - 4, 0, 8, 140), new Color(Accent.r, Accent.g, Accent.b, 0f));
         Box("BeatLine", strip.gameObject, new RectF((StripWidth / 2) - 1, 0, 2, 140), Accent);
-        Label("Early", card.gameObject, new RectF(stripX, 446, 300, 50), ControlsController.Milliseconds(-(int)ControlsController.MarksRangeMs), 30, FontFace.Regular, Soft).alignment = TextAnchor.MiddleLeft;
-        Label("Late", card.gameObject, new RectF(stripX + StripWidth - 300, 446, 300, 50), ControlsController.Milliseconds((int)ControlsController.MarksRangeMs), 30, FontFace.Regular, Soft).alignment = TextAnchor.MiddleRight;
+        Label("Early", card.gameObject, new RectF(stripX, 446, 300, 50), ControlsController.Milliseconds(-(int)ControlsController.MarksRangeMs), 30, FontFace.Regular, Soft, TextAnchor.MiddleLeft);
+        Label("Late", card.gameObject, new RectF(stripX + StripWidth - 300, 446, 300, 50), ControlsController.Milliseconds((int)ControlsController.MarksRangeMs), 30, FontFace.Regular, Soft, TextAnchor.MiddleRight);
         controls.marksWidth = StripWidth;
         controls.marks = new Image[OffsetCalibration.PressCount];
         for (var i = 0; i < controls.marks.Length; i++)
@@ -101,5 +99,5 @@ public static partial class SettingsPage
     }
 
     private static void Section(GameObject page, string name, string key, float y)
-        => LocalizedLabel(name, page, new RectF(Margin, y, RowWidth, 60), key, CaptionSize, FontFace.Bold, Accent).alignment = TextAnchor.MiddleLeft;
+        => LocalizedLabel(name, page, new RectF(Margin, y, RowWidth, 60), key, CaptionSize, FontFace.Bold, Accent, TextAnchor.MiddleLeft);
 }

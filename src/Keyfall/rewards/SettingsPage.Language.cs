@@ -1,4 +1,3 @@
-using Keyfall.UI;
 using static Keyfall.UI.Palette;
 using static Keyfall.UI.ScreenLayout;
 
@@ -19,13 +18,11 @@ public static partial class SettingsPage
         {
             package.StringDatabase.TryGetLocalizedString(Localization.TABLE_NAME, "language_name_value", locale, out var name);
             var row = Box("language:" + locale.Code, page, new RectF(Margin + 100, y, RowWidth - 200, LanguageRowHeight - RowGap), RowColor);
-            row.raycastTarget = true;
-            var label = Label("Name", row.gameObject, new RectF(40, 0, RowWidth - 360, LanguageRowHeight - RowGap), name.Length > 0 ? name : locale.Code, CaptionSize, FontFace.Bold, LanguageItemView.normalColor);
-            label.alignment = TextAnchor.MiddleLeft;
+            var label = Label("Name", row.gameObject, new RectF(40, 0, RowWidth - 360, LanguageRowHeight - RowGap), name.Length > 0 ? name : locale.Code, CaptionSize, FontFace.Bold, LanguageItemView.normalColor, TextAnchor.MiddleLeft);
             var tick = CheckMark("selected", row.gameObject, new RectF(RowWidth - 310, 26, 56, 56), Accent, Night);
             tick.gameObject.SetActive(false);
             var item = row.gameObject.AddComponent(new LanguageItemView { selected = tick.gameObject, languageCode = locale.Code, text = label });
-            row.gameObject.AddComponent(new ButtonPlus { targetGraphic = row }).onClick.AddListener(item.OnBtnClick);
+            Clickable(row, item.OnBtnClick);
             languages.items.Add(item);
             y += LanguageRowHeight;
         }
@@ -40,8 +37,7 @@ public static partial class SettingsPage
     {
         LocalizedLabel("Title", page, new RectF(160, 0, 760, 120), titleKey, 60, FontFace.Bold, Color.white);
         var back = Box(backName, page, new RectF(30, 10, 100, 100), Quiet);
-        back.raycastTarget = true;
         Label("Arrow", back.gameObject, new RectF(0, 0, 100, 100), "\u2039", 80, FontFace.Bold, Color.white);
-        back.gameObject.AddComponent(new ButtonPlus { targetGraphic = back }).onClick.AddListener(onBack);
+        Clickable(back, onBack);
     }
 }

@@ -74,16 +74,14 @@ public static partial class SettingsPage
         var card = EdgedPanel("Profile", page, new RectF(Margin, y, RowWidth, 240), Panel, Accent, "Edge");
         var avatar = Box("ivAvatar", card.gameObject, new RectF(30, 38, 180, 180), Color.white);
         avatar.preserveAspect = true;
-        avatar.raycastTarget = true;
-        avatar.gameObject.AddComponent(new ButtonPlus { targetGraphic = avatar }).onClick.AddListener(() => controller.OpenAvatarDialog());
+        Clickable(avatar, () => controller.OpenAvatarDialog());
         controller.ivAvatar = avatar;
 
         Small(card.gameObject, "NicknameCaption", new RectF(240, 30, 480, 50), "settings_nickname", TextAnchor.MiddleLeft);
         var field = Box("inputName", card.gameObject, new RectF(240, 90, 480, 100), Quiet);
         field.raycastTarget = true;
         field.gameObject.AddComponent<RectMask2D>();
-        var name = Label("Text", field.gameObject, new RectF(24, 0, 432, 100), "", CaptionSize, FontFace.Bold, Color.white);
-        name.alignment = TextAnchor.MiddleLeft;
+        var name = Label("Text", field.gameObject, new RectF(24, 0, 432, 100), "", CaptionSize, FontFace.Bold, Color.white, TextAnchor.MiddleLeft);
         controller.inputName = field.gameObject.AddComponent(new InputField { targetGraphic = field, textComponent = name });
 
         Small(card.gameObject, "WinsCaption", new RectF(750, 24, 220, 50), "battle_wins", TextAnchor.MiddleCenter);
@@ -99,8 +97,7 @@ public static partial class SettingsPage
         row.raycastTarget = true;
         var icon = Box("Icon", row.gameObject, new RectF(24, 15, 80, 80), Color.white);
         icon.preserveAspect = true;
-        var caption = LocalizedLabel("Caption", row.gameObject, new RectF(130, 0, 560, RowHeight), key, CaptionSize, FontFace.Regular, Color.white);
-        caption.alignment = TextAnchor.MiddleLeft;
+        LocalizedLabel("Caption", row.gameObject, new RectF(130, 0, 560, RowHeight), key, CaptionSize, FontFace.Regular, Color.white, TextAnchor.MiddleLeft);
         var onPill = Box("On", row.gameObject, new RectF(RowWidth - 214, 20, 190, 70), Accent);
         LocalizedLabel("Text", onPill.gameObject, new RectF(0, 0, 190, 70), "settings_on", 38, FontFace.Bold, Night);
         var offPill = Box("Off", row.gameObject, new RectF(RowWidth - 214, 20, 190, 70), Quiet);
@@ -113,14 +110,11 @@ public static partial class SettingsPage
     private static Text Entry(GameObject page, string name, string key, float y, Action onClick, bool arrow = true)
     {
         var row = Box(name, page, new RectF(Margin, y, RowWidth, RowHeight), RowColor);
-        row.raycastTarget = true;
-        var caption = LocalizedLabel("Caption", row.gameObject, new RectF(40, 0, 520, RowHeight), key, CaptionSize, FontFace.Regular, Color.white);
-        caption.alignment = TextAnchor.MiddleLeft;
-        var value = Label("Value", row.gameObject, new RectF(480, 0, 440, RowHeight), "", CaptionSize, FontFace.Bold, Accent);
-        value.alignment = TextAnchor.MiddleRight;
+        LocalizedLabel("Caption", row.gameObject, new RectF(40, 0, 520, RowHeight), key, CaptionSize, FontFace.Regular, Color.white, TextAnchor.MiddleLeft);
+        var value = Label("Value", row.gameObject, new RectF(480, 0, 440, RowHeight), "", CaptionSize, FontFace.Bold, Accent, TextAnchor.MiddleRight);
         if (arrow) Label("Arrow", row.gameObject, new RectF(930, 0, 50, RowHeight), ">", CaptionSize, FontFace.Bold, Soft);
         else value.rectTransform.anchoredPosition += new System.Numerics.Vector2(60, 0);
-        row.gameObject.AddComponent(new ButtonPlus { targetGraphic = row }).onClick.AddListener(onClick);
+        Clickable(row, onClick);
         return value;
     }
 
@@ -136,5 +130,5 @@ public static partial class SettingsPage
     }
 
     private static void Small(GameObject parent, string name, RectF rect, string key, TextAnchor alignment)
-        => LocalizedLabel(name, parent, rect, key, SmallSize, FontFace.Regular, Soft).alignment = alignment;
+        => LocalizedLabel(name, parent, rect, key, SmallSize, FontFace.Regular, Soft, alignment);
 }

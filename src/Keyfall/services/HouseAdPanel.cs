@@ -162,11 +162,7 @@ public sealed class HouseAdPanel : Component
         message = Label("Message", root, new RectF(100, 1260, 880, 120),
             kind == Kind.Rewarded ? "Watch to the end to earn your reward." : "New songs every week. Keep playing!", 44, FontFace.Regular, Soft);
 
-        countdownRing = Box("Countdown", root, CloseButtonRect, Accent);
-        countdownRing.type = ImageType.Filled;
-        countdownRing.fillMethod = FillMethod.Radial360;
-        countdownRing.fillOrigin = 2;
-        countdownRing.radialInnerRatio = 0.8f;
+        countdownRing = ProgressRing("Countdown", root, CloseButtonRect, Accent, 0.8f);
         countdownText = Label("CountdownText", root, CloseButtonRect, "", 48, FontFace.Bold, Color.white);
 
         var closeImage = Box("CloseButton", root, CloseButtonRect, Color.FromBytes(0, 0, 0, 160));

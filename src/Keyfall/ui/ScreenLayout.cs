@@ -41,22 +41,22 @@ internal static class ScreenLayout
         return panel;
     }
 
-    /// <summary>A centred label.</summary>
-    public static Text Label(string name, GameObject parent, RectF rect, string content, float size, FontFace face, Color color)
+    /// <summary>A label, centred unless <paramref name="alignment"/> says otherwise.</summary>
+    public static Text Label(string name, GameObject parent, RectF rect, string content, float size, FontFace face, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = Node(name, parent, rect).AddComponent<Text>();
         label.text = content;
         label.fontSize = size;
         label.fontStyle = face;
         label.color = color;
-        label.alignment = TextAnchor.MiddleCenter;
+        label.alignment = alignment;
         return label;
     }
 
-    /// <summary>A centred label showing the string-table entry <paramref name="key"/>, re-labelled when the language changes.</summary>
-    public static Text LocalizedLabel(string name, GameObject parent, RectF rect, string key, float size, FontFace face, Color color)
+    /// <summary>A <see cref="Label"/> showing the string-table entry <paramref name="key"/>, re-labelled when the language changes.</summary>
+    public static Text LocalizedLabel(string name, GameObject parent, RectF rect, string key, float size, FontFace face, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var label = Label(name, parent, rect, "", size, face, color);
+        var label = Label(name, parent, rect, "", size, face, color, alignment);
         label.gameObject.AddComponent(new LocalizedText { key = key, label = label });
         return label;
     }
@@ -65,9 +65,15 @@ internal static class ScreenLayout
     public static ButtonPlus TextButton(string name, GameObject parent, RectF rect, string caption, Color fill, Color textColor, Action onClick, float captionSize = 52)
     {
         var image = Box(name, parent, rect, fill);
-        image.raycastTarget = true;
         Label(name + "Text", image.gameObject, new RectF(0, 0, rect.width, rect.height), caption, captionSize, FontFace.Bold, textColor);
-        var button = image.gameObject.AddComponent(new ButtonPlus { targetGraphic = image });
+        return Clickable(image, onClick);
+    }
+
+    /// <summary>Makes <paramref name="graphic"/> a button: it takes touches and calls <paramref name="onClick"/> when tapped.</summary>
+    public static ButtonPlus Clickable(Image graphic, Action onClick)
+    {
+        graphic.raycastTarget = true;
+        var button = graphic.gameObject.AddComponent(new ButtonPlus { targetGraphic = graphic });
         button.onClick.AddListener(onClick);
         return button;
     }
@@ -112,12 +118,28 @@ internal static class ScreenLayout
         return Effect(name, camera, at, effect);
     }
 
+    /// <summary>A round shape: a filled disc, or a ring when <paramref name="innerRatio"/> is above 0.</summary>
+    public static Image Disc(string name, GameObject parent, RectF rect, Color color, float innerRatio = 0f)
+    {
+        var disc = Box(name, parent, rect, color);
+        disc.type = ImageType.Filled;
+        disc.fillMethod = FillMethod.Radial360;
+        disc.radialInnerRatio = innerRatio;
+        return disc;
+    }
+
+    /// <summary>A ring whose share shown grows clockwise from the top, for countdowns and charges.</summary>
+    public static Image ProgressRing(string name, GameObject parent, RectF rect, Color color, float innerRatio)
+    {
+        var ring = Disc(name, parent, rect, color, innerRatio);
+        ring.fillOrigin = 2;
+        return ring;
+    }
+
     /// <summary>A round badge with a tick in it, for what is chosen or done.</summary>
     public static Image CheckMark(string name, GameObject parent, RectF rect, Color disc, Color tick)
     {
-        var badge = Box(name, parent, rect, disc);
-        badge.type = ImageType.Filled;
-        badge.fillMethod = FillMethod.Radial360;
+        var badge = Disc(name, parent, rect, disc);
         var mark = Box("Tick", badge.gameObject, new RectF(rect.width * 0.15f, rect.height * 0.15f, rect.width * 0.7f, rect.height * 0.7f), tick);
         mark.sprite = Picture("Images/UI/Check");
         mark.preserveAspect = true;
