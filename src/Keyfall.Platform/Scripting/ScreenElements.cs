@@ -137,7 +137,7 @@ public sealed class ScreenElements
     }
 
     /// <summary>Whether an object path ends with the name, on a whole name: "a/row:x/btPlay" ends with "btPlay" and "row:x/btPlay".</summary>
-    public static bool PathEndsWith(string path, string name)
+    public static bool PathEndsWith(ReadOnlySpan<char> path, string name)
         => path.EndsWith(name, StringComparison.Ordinal)
            && (path.Length == name.Length || path[path.Length - name.Length - 1] == '/' || name[0] == '/');
 
@@ -160,16 +160,28 @@ public sealed class ScreenElements
         matches.Clear();
         if (string.IsNullOrEmpty(name)) return;
         var scenes = runtime.Scenes;
-        foreach (var root in scenes.activeScene.RootObjects) Collect(root, null, name);
-        foreach (var root in scenes.survivors.RootObjects) Collect(root, null, name);
+        CollectAll(scenes.activeScene.RootObjects, -1, name);
+        CollectAll(scenes.survivors.RootObjects, -1, name);
     }
 
-    private void Collect(GameObject go, string? parentPath, string name)
+    // A waitfor looks every frame, so paths are spelled into one reused buffer rather than as new strings.
+    private char[] pathBuffer = new char[256];
+
+    private void Collect(GameObject go, int parentLength, string name)
     {
         if (go.IsDestroyed) return;
-        var path = parentPath == null ? go.name : parentPath + "/" + go.name;
-        if (PathEndsWith(path, name)) matches.Add(go);
-        foreach (var child in go.Children) Collect(child, path, name);
+        var start = parentLength < 0 ? 0 : parentLength + 1;
+        var length = start + go.name.Length;
+        if (pathBuffer.Length < length) Array.Resize(ref pathBuffer, Math.Max(length, pathBuffer.Length * 2));
+        if (parentLength >= 0) pathBuffer[parentLength] = '/';
+        go.name.CopyTo(0, pathBuffer, start, go.name.Length);
+        if (PathEndsWith(pathBuffer.AsSpan(0, length), name)) matches.Add(go);
+        CollectAll(go.Children, length, name);
+    }
+
+    private void CollectAll(IReadOnlyList<GameObject> objects, int parentLength, string name)
+    {
+        for (var i = 0; i < objects.Count; i++) Collect(objects[i], parentLength, name);
     }
 
     private List<string> NearNames(string name, int most)
